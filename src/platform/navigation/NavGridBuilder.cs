@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Threading;
 
 namespace Hatchet.Platform.Navigation;
@@ -112,6 +113,7 @@ internal static class NavGridBuilder
         return t.Length > 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ushort[] Compact(Heightfield field, NavGrid grid)
     {
         var columns = field.width * field.depth;
@@ -145,6 +147,7 @@ internal static class NavGridBuilder
     }
 
     /// <summary>The quantised ceiling over each open span, in the order <see cref="Compact"/> made them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ushort[] CeilingsOf(Heightfield field, int count)
     {
         var ceiling = new ushort[count];
@@ -160,6 +163,7 @@ internal static class NavGridBuilder
         return ceiling;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Link(NavGrid grid, ushort[] floorQ, ushort[] ceiling, int climb, int height)
     {
         var count = grid.spanCount;
@@ -193,6 +197,7 @@ internal static class NavGridBuilder
     /// Chamfer distance to the nearest span with a missing link (2 per straight step, 3 per diagonal), then
     /// blocks every span closer than the radius in cells.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Erode(NavGrid grid, int radiusCells)
     {
         var count = grid.spanCount;
@@ -231,6 +236,7 @@ internal static class NavGridBuilder
     }
 
     /// <summary>Cuts every link that touches a blocked span, so a query follows a link without further checks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PruneLinks(NavGrid grid)
     {
         var links = grid.links;
@@ -244,6 +250,7 @@ internal static class NavGridBuilder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void LabelComponents(NavGrid grid, int minCells)
     {
         var count = grid.spanCount;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hatchet.Platform.Navigation;
 
@@ -67,6 +68,7 @@ internal sealed class NavPathQuery
         return status;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Search(int startRect, Vector3 start, int goalRect, Vector3 goal)
     {
         currentStamp++;
@@ -80,7 +82,7 @@ internal sealed class NavPathQuery
             for (var p = grid.rectPortalStart[r]; p < grid.rectPortalStart[r + 1]; p++)
             {
                 var n = grid.portalTo[p];
-                var mid = PortalMiddle(p);
+                var mid = grid.portalMiddle[p];
                 var g = cost[r] + Vector3.Distance(from, mid);
                 var h = Vector3.Distance(mid, goal);
                 if (n == goalRect)
@@ -96,14 +98,7 @@ internal sealed class NavPathQuery
         return false;
     }
 
-    private Vector3 PortalMiddle(int p)
-    {
-        var x = (grid.portalAX[p] + grid.portalBX[p]) * 0.5f;
-        var z = (grid.portalAZ[p] + grid.portalBZ[p]) * 0.5f;
-        var y = (grid.floorY[grid.portalSpanA[p]] + grid.floorY[grid.portalSpanB[p]]) * 0.5f;
-        return new Vector3(x, y, z);
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Open(int r, float g, float h, Vector3 at, int viaPortal)
     {
         var known = stamp[r] == currentStamp;
@@ -137,6 +132,7 @@ internal sealed class NavPathQuery
         return top;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SiftUp(int i)
     {
         var item = heap[i];
@@ -152,6 +148,7 @@ internal sealed class NavPathQuery
         heapIndex[item] = i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SiftDown(int i)
     {
         var item = heap[i];
@@ -254,6 +251,7 @@ internal sealed class NavPathQuery
     /// The funnel: keep an apex with a left and a right boundary; a portal end inside the funnel narrows it; an
     /// end that crosses the other boundary makes that boundary's end a corner and the scan starts again there.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Funnel(Vector3 start, Vector3 goal, List<Vector3> corners)
     {
         lefts.Clear();
