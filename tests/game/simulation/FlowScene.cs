@@ -14,7 +14,7 @@ public static class FlowScene
 {
     public sealed record Setup
     {
-        public List<Template> levels { get; init; } = new() { Level("Level 1", chest: true, (1, new Vector3(0, 0, 10))) };
+        public List<Template> levels { get; init; } = new() { Level("Level 1", stages: 1, chest: true, (1, new Vector3(0, 0, 10))) };
 
         public int changeSchemeRate { get; init; } = 3;
 
@@ -53,19 +53,14 @@ public static class FlowScene
     }
 
     /// <summary>
-    /// A level template: a "Stage N" marker for every stage above 1 that has enemies, the chest when asked, and
-    /// stand-in enemies at their stage and position.
+    /// A level template: a "Stage N" marker for every stage from 2 to <paramref name="stages"/>, the chest when
+    /// asked, and stand-in enemies at their stage and position.
     /// </summary>
-    public static Template Level(string name, bool chest, params (int stage, Vector3 position)[] enemies) =>
+    public static Template Level(string name, int stages, bool chest, params (int stage, Vector3 position)[] enemies) =>
         new(name, scene =>
         {
             var root = scene.Create(name);
-            var stages = new SortedSet<int>();
-            foreach (var (stage, _) in enemies) stages.Add(stage);
-            foreach (var stage in stages)
-            {
-                if (stage >= 2) scene.Create("Stage " + stage, root);
-            }
+            for (var stage = 2; stage <= stages; stage++) scene.Create("Stage " + stage, root);
             if (chest) scene.Create("TreasureChestPrefab", root);
             var i = 0;
             foreach (var (stage, position) in enemies)
