@@ -27,8 +27,11 @@ public sealed partial class Animator
     private Quaternion[] fromRotations = Array.Empty<Quaternion>();
     private Vector3[] toPositions = Array.Empty<Vector3>();
     private Quaternion[] toRotations = Array.Empty<Quaternion>();
-    private List<(AnimationClip clip, AnimationEvent evt)> dueEvents = new();
-    private List<(AnimationClip clip, AnimationEvent evt)> dispatching = new();
+    private List<DueEvent> dueEvents = new();
+    private List<DueEvent> dispatching = new();
+
+    // Animator seconds since the start of the step being taken; orders the events of two fading states in time.
+    private double stepClock;
 
     /// <summary>
     /// Fires the events collected by the last step, in time order, on the behaviours of this object. Receivers run
@@ -38,10 +41,10 @@ public sealed partial class Animator
     {
         if (dueEvents.Count == 0) return;
         (dueEvents, dispatching) = (dispatching, dueEvents);
-        foreach (var (clip, evt) in dispatching)
+        foreach (var due in dispatching)
         {
             if (destroyed || sceneObject.destroyed || !sceneObject.activeInHierarchy) break;
-            Fire(clip, evt);
+            Fire(due.clip, due.evt);
         }
         dispatching.Clear();
     }
@@ -54,6 +57,7 @@ public sealed partial class Animator
     {
         var remaining = (double)deltaTime * speedValue;
         var transitions = 0;
+        stepClock = 0.0;
         for (var segments = 0; segments < MaxSegmentsPerStep; segments++)
         {
             // 1. A transition whose conditions hold and whose exit point (if any) is reached is taken first.
@@ -175,6 +179,7 @@ public sealed partial class Animator
     {
         if (fading && !fadingFromSnapshot) Advance(previous, seconds);
         Advance(current, seconds);
+        stepClock += seconds;
         if (!fading) return;
         fadeElapsed += seconds;
         if (fadeElapsed >= fadeDuration - 1e-9)
@@ -189,7 +194,7 @@ public sealed partial class Animator
         var state = playback.state!;
         var from = playback.time;
         var to = from + seconds * state.speed;
-        CollectEvents(state.clip, from, to, playback.entryPending);
+        CollectEvents(state, from, to, playback.entryPending);
         playback.time = to;
         playback.entryPending = false;
     }
@@ -198,15 +203,16 @@ public sealed partial class Animator
     /// Queues the events whose moments lie in the stepped span of state time (from, to], or [from, to] for the first
     /// step of a state, so each fires once per pass however the deltas fall. A looping clip has a moment per pass.
     /// </summary>
-    private void CollectEvents(AnimationClip clip, double from, double to, bool includeStart)
+    private void CollectEvents(AnimatorState state, double from, double to, bool includeStart)
     {
+        var clip = state.clip;
         var events = clip.events;
         if (events.Count == 0 || to < from || (to == from && !includeStart)) return;
         if (!clip.loop)
         {
             foreach (var evt in events)
             {
-                if (InSpan(evt.time, from, to, includeStart)) dueEvents.Add((clip, evt));
+                if (InSpan(evt.time, from, to, includeStart)) Queue(state, evt, evt.time, from);
             }
             return;
         }
@@ -218,9 +224,19 @@ public sealed partial class Animator
         {
             foreach (var evt in events)
             {
-                if (InSpan(pass * length + evt.time, from, to, includeStart)) dueEvents.Add((clip, evt));
+                var moment = pass * length + evt.time;
+                if (InSpan(moment, from, to, includeStart)) Queue(state, evt, moment, from);
             }
         }
+    }
+
+    // Keeps the queue in order of when in the step each event happens; events at the same moment keep their order.
+    private void Queue(AnimatorState state, AnimationEvent evt, double moment, double from)
+    {
+        var at = stepClock + (state.speed > 0f ? (moment - from) / state.speed : 0.0);
+        var index = dueEvents.Count;
+        while (index > 0 && dueEvents[index - 1].at > at) index--;
+        dueEvents.Insert(index, new DueEvent(state.clip, evt, at));
     }
 
     private static bool InSpan(double moment, double from, double to, bool includeStart) =>
@@ -262,6 +278,8 @@ public sealed partial class Animator
                 $"Animation event '{evt.methodName}' of clip '{clip.name}' at {evt.time} s found no receiver on '{sceneObject.name}'.");
         }
     }
+
+    private readonly record struct DueEvent(AnimationClip clip, AnimationEvent evt, double at);
 
     /// <summary>One state being played: which, and how far into it in seconds of clip time (counting on past the end).</summary>
     private sealed class Playback
