@@ -16,7 +16,7 @@ namespace Hatchet.Platform.Animation;
 public sealed class AnimationClip
 {
     private readonly List<BoneTrack> trackList = new();
-    private readonly List<AnimationEvent> eventList = new();
+    private readonly List<AnimationEvent> eventsInOrder = new();
 
     public AnimationClip(string name, float length, bool loop = false)
     {
@@ -40,7 +40,10 @@ public sealed class AnimationClip
     public IReadOnlyList<BoneTrack> tracks => trackList;
 
     /// <summary>Events in time order; events at the same time keep the order they were added in.</summary>
-    public IReadOnlyList<AnimationEvent> events => eventList;
+    public IReadOnlyList<AnimationEvent> events => eventsInOrder;
+
+    // The list itself, so the per-frame loops do not box an enumerator.
+    internal List<AnimationEvent> eventList => eventsInOrder;
 
     /// <summary>Set once a controller holding the clip is in use; its bones are bound then, so it no longer changes.</summary>
     internal bool frozen { get; set; }
@@ -107,9 +110,9 @@ public sealed class AnimationClip
     {
         if (string.IsNullOrWhiteSpace(methodName)) throw new ArgumentException($"Clip '{name}': an event needs a method name.", nameof(methodName));
         CheckTime(time, methodName);
-        var at = eventList.Count;
-        while (at > 0 && eventList[at - 1].time > time) at--;
-        eventList.Insert(at, new AnimationEvent(time, methodName, argument));
+        var at = eventsInOrder.Count;
+        while (at > 0 && eventsInOrder[at - 1].time > time) at--;
+        eventsInOrder.Insert(at, new AnimationEvent(time, methodName, argument));
         return this;
     }
 

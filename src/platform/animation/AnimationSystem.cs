@@ -9,6 +9,7 @@ public sealed class AnimationSystem
     private readonly List<Animator> animators = new();
     private readonly List<Animator> stepped = new();
 
+    // Animators reach the engine's services through their own objects; the system only keeps the list.
     internal AnimationSystem(Engine engine) => _ = engine;
 
     /// <summary>Animators in the scene, enabled or not.</summary>

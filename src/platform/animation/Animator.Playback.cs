@@ -49,10 +49,8 @@ public sealed partial class Animator
         dispatching.Clear();
     }
 
-    /// <summary>
-    /// Moves playback on by a delta: the delta is cut at every exit point a transition is waiting for and at the end
-    /// of a cross-fade, so a long step takes the same transitions and fires the same events as many short ones.
-    /// </summary>
+    // Moves playback on by a delta: the delta is cut at every exit point a transition is waiting for and at the end
+    // of a cross-fade, so a long step takes the same transitions and fires the same events as many short ones.
     private void Step(float deltaTime)
     {
         var remaining = (double)deltaTime * speedValue;
@@ -85,7 +83,7 @@ public sealed partial class Animator
 
     private AnimatorTransition? FindDueTransition()
     {
-        foreach (var transition in controllerValue!.anyStateTransitions)
+        foreach (var transition in controllerValue!.anyStateTransitionList)
         {
             if (IsDue(transition)) return transition;
         }
@@ -114,7 +112,7 @@ public sealed partial class Animator
     // An exit time below 1 on a looping state comes round again in every pass.
     private bool RepeatsExit(AnimatorTransition transition) => current.state!.clip.loop && transition.exitTime < 1f;
 
-    /// <summary>Animator seconds until the cross-fade ends or a waiting transition reaches its exit point.</summary>
+    // Animator seconds until the cross-fade ends or a waiting transition reaches its exit point.
     private double TimeToNextCut(bool exitsMayCut)
     {
         var best = fading ? Math.Max(0.0, fadeDuration - fadeElapsed) : double.PositiveInfinity;
@@ -122,7 +120,7 @@ public sealed partial class Animator
         if (!exitsMayCut || state.speed <= 0f) return best;
         var length = (double)state.clip.length;
         var n = current.time / length;
-        foreach (var transition in controllerValue!.anyStateTransitions) best = Math.Min(best, TimeToExit(transition, n, length, state.speed));
+        foreach (var transition in controllerValue!.anyStateTransitionList) best = Math.Min(best, TimeToExit(transition, n, length, state.speed));
         foreach (var transition in state.outgoing) best = Math.Min(best, TimeToExit(transition, n, length, state.speed));
         return best;
     }
@@ -152,10 +150,8 @@ public sealed partial class Animator
         current.Start(transition.to, (double)transition.offset * transition.to.clip.length);
     }
 
-    /// <summary>
-    /// Makes what plays now the source of a new fade. The old state keeps playing (and firing events) under the
-    /// fade; a fade that interrupts another fades from a still snapshot of the blended pose instead.
-    /// </summary>
+    // Makes what plays now the source of a new fade. The old state keeps playing (and firing events) under the fade;
+    // a fade that interrupts another fades from a still snapshot of the blended pose instead.
     private void BeginFade(float duration)
     {
         if (fading)
@@ -199,14 +195,12 @@ public sealed partial class Animator
         playback.entryPending = false;
     }
 
-    /// <summary>
-    /// Queues the events whose moments lie in the stepped span of state time (from, to], or [from, to] for the first
-    /// step of a state, so each fires once per pass however the deltas fall. A looping clip has a moment per pass.
-    /// </summary>
+    // Queues the events whose moments lie in the stepped span of state time (from, to], or [from, to] for the first
+    // step of a state, so each fires once per pass however the deltas fall. A looping clip has a moment per pass.
     private void CollectEvents(AnimatorState state, double from, double to, bool includeStart)
     {
         var clip = state.clip;
-        var events = clip.events;
+        var events = clip.eventList;
         if (events.Count == 0 || to < from || (to == from && !includeStart)) return;
         if (!clip.loop)
         {
@@ -242,7 +236,7 @@ public sealed partial class Animator
     private static bool InSpan(double moment, double from, double to, bool includeStart) =>
         (includeStart ? moment >= from : moment > from) && moment <= to;
 
-    /// <summary>The pose of this moment: the current state's, blended from the fade's source while a fade runs.</summary>
+    // The pose of this moment: the current state's, blended from the fade's source while a fade runs.
     private void Evaluate()
     {
         var bound = rig!;
@@ -281,7 +275,7 @@ public sealed partial class Animator
 
     private readonly record struct DueEvent(AnimationClip clip, AnimationEvent evt, double at);
 
-    /// <summary>One state being played: which, and how far into it in seconds of clip time (counting on past the end).</summary>
+    // One state being played: which, and how far into it in seconds of clip time (counting on past the end).
     private sealed class Playback
     {
         public AnimatorState? state;

@@ -47,6 +47,9 @@ public sealed class AnimatorController
 
     internal AnimatorState? defaultStateObject => defaultStateValue;
 
+    // The list itself, so the per-frame loops do not box an enumerator.
+    internal List<AnimatorTransition> anyStateTransitionList => anyStateList;
+
     public AnimatorState AddState(string name, AnimationClip clip, float speed = 1f)
     {
         CheckEditable();
