@@ -23,7 +23,11 @@ public sealed class AnimationSystem
         for (var i = 0; i < animators.Count; i++)
         {
             var animator = animators[i];
-            if (!animator.isLive) continue;
+            if (!animator.isLive)
+            {
+                if (!animator.destroyed && animator.sceneObject.activeInHierarchy) animator.Bind();
+                continue;
+            }
             animator.StepAndPose(deltaTime);
             stepped.Add(animator);
         }

@@ -17,6 +17,7 @@ public sealed partial class Animator : Component
 {
     private readonly Dictionary<HumanBone, Transform> humanBones = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<Transform, (Vector3 position, Quaternion rotation)> restPoses = new(ReferenceEqualityComparer.Instance);
     private AnimatorController? controllerValue;
     private float speedValue = 1f;
     private bool[] values = Array.Empty<bool>();
@@ -173,6 +174,9 @@ public sealed partial class Animator : Component
 
     internal override void Detached() => engine.animation.Unregister(this);
 
+    /// <summary>Binds the bones (taking their rest pose) on the first frame even while disabled, before physics can move them.</summary>
+    internal void Bind() => EnsureRig();
+
     /// <summary>The engine's step: follow transitions over the delta, then pose; events wait for <see cref="DispatchDueEvents"/>.</summary>
     internal void StepAndPose(float deltaTime)
     {
@@ -189,7 +193,7 @@ public sealed partial class Animator : Component
     {
         if (rig != null) return true;
         if (controllerValue == null || controllerValue.states.Count == 0) return false;
-        rig = AnimatorRig.Bind(transform, controllerValue);
+        rig = AnimatorRig.Bind(transform, controllerValue, restPoses);
         var count = rig.bones.Length;
         posePositions = new Vector3[count];
         poseRotations = new Quaternion[count];

@@ -33,8 +33,12 @@ internal sealed class AnimatorRig
 
     public bool[] drivesRotation { get; }
 
-    /// <summary>Binds every track of the controller's clips below <paramref name="root"/>; a track naming no bone is broken content.</summary>
-    public static AnimatorRig Bind(Transform root, AnimatorController controller)
+    /// <summary>
+    /// Binds every track of the controller's clips below <paramref name="root"/>; a track naming no bone is broken
+    /// content. <paramref name="restPoses"/> keeps each bone's pose from the first binding, so a later controller
+    /// does not take an animated pose for the rest pose.
+    /// </summary>
+    public static AnimatorRig Bind(Transform root, AnimatorController controller, Dictionary<Transform, (Vector3 position, Quaternion rotation)> restPoses)
     {
         var bones = new List<Transform>();
         var indexOf = new Dictionary<Transform, int>(ReferenceEqualityComparer.Instance);
@@ -64,8 +68,14 @@ internal sealed class AnimatorRig
         var rig = new AnimatorRig(bones.ToArray(), new Vector3[count], new Quaternion[count], new bool[count], new bool[count]);
         for (var i = 0; i < count; i++)
         {
-            rig.restPositions[i] = bones[i].localPosition;
-            rig.restRotations[i] = bones[i].localRotation;
+            var bone = bones[i];
+            if (!restPoses.TryGetValue(bone, out var rest))
+            {
+                rest = (bone.localPosition, bone.localRotation);
+                restPoses.Add(bone, rest);
+            }
+            rig.restPositions[i] = rest.position;
+            rig.restRotations[i] = rest.rotation;
         }
         foreach (var (clip, map) in maps)
         {

@@ -56,6 +56,33 @@ public sealed class AnimatorInEngineTests
     }
 
     [Fact]
+    public void The_rest_pose_is_the_pose_as_built_even_for_an_animator_disabled_from_the_start_or_given_a_new_controller()
+    {
+        var f = new AnimationFixture();
+        var controller = new AnimatorController("c");
+        controller.AddState("bend", AnimationFixture.Hold("bend", "Spine", 40f));
+        controller.AddState("nod", AnimationFixture.Hold("nod", "Head", 20f));
+        f.animator.controller = controller;
+        f.animator.enabled = false;
+        f.engine.Frame(Frame);
+
+        f.spine.localRotation = EulerMath.FromEuler(0f, 70f, 0f);
+        f.animator.enabled = true;
+        f.animator.Play("nod");
+        f.engine.Frame(Frame);
+        AnimationFixture.AssertYaw(0f, f.spine);
+
+        var second = new AnimatorController("second");
+        second.AddState("nod", AnimationFixture.Hold("nod2", "Head", -20f));
+        second.AddState("bend", AnimationFixture.Hold("bend2", "Spine", 10f));
+        f.animator.controller = second;
+        f.engine.Frame(Frame);
+        f.animator.Play("bend");
+        f.engine.Frame(Frame);
+        AnimationFixture.AssertYaw(0f, f.head);
+    }
+
+    [Fact]
     public void Animators_on_inactive_objects_stand_still_and_a_time_scale_of_zero_holds_every_animator()
     {
         var f = Turning();
