@@ -3,6 +3,7 @@ using System.Numerics;
 using Hatchet.Game.Analytics;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Game.Tests.Simulation;
 
@@ -25,7 +26,13 @@ public static class FlowScene
         public int selectColorScheme { get; init; } = LevelManager.FollowSavedScheme;
 
         public Vector3 heroPos { get; init; }
+
+        /// <summary>Schemes told apart by their mountain colour's red channel: scheme i has red i / 10.</summary>
+        public int schemeCount { get; init; } = 3;
     }
+
+    /// <summary>The index of the scheme the world shows now, read from the mountain material.</summary>
+    public static int ShownScheme() => (int)System.MathF.Round(LevelManager.lm.mountainMat.color.r * 10f);
 
     public static void Build(Scene scene, Setup setup)
     {
@@ -47,6 +54,21 @@ public static class FlowScene
         lm.loadLevel = setup.loadLevel;
         lm.doNotLoad = setup.doNotLoad;
         lm.selectColorScheme = setup.selectColorScheme;
+        lm.mountainMat = new Material("Mountains");
+        lm.sky = scene.engine.renderSettings.skybox;
+        for (var i = 0; i < setup.schemeCount; i++)
+        {
+            var c = new Color(i / 10f, 0.5f, 0.5f);
+            lm.colorSchemeList.Add(new LevelManager.ColorScheme
+            {
+                name = "Scheme " + i,
+                mountainColor = c,
+                fogColor = c,
+                skyGradientTop = c,
+                skyGradientCenter = c,
+                skyGradientBottom = c,
+            });
+        }
 
         scene.Create("Hero").Add<StandInHero>();
         scene.Create("HUD").Add<StandInScreens>();
