@@ -20,6 +20,7 @@ public static class GameApp
             Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); use --headless to run without one.");
             return 2;
         }
+        if (options.bench) return Bench.Benchmarks.Run();
         var dataDir = DataStorage.ResolveDataDirectory(options.dataDir, Environment.GetEnvironmentVariable);
         var engine = CreateEngine(options, dataDir);
         if (options.headless) return RunHeadless(engine, options);
