@@ -1,8 +1,5 @@
 using System;
-using System.IO;
-using Hatchet.Game;
-using Hatchet.Platform.Core;
-using Hatchet.Platform.Services;
+using Hatchet.Desktop.App;
 
 namespace Hatchet.Desktop;
 
@@ -10,11 +7,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var services = EngineServices.Recording(Path.Combine(Path.GetTempPath(), "hatchet"));
-        var engine = new Engine(services);
-        engine.LoadFirstScene(GameScene.Build);
-        for (var i = 0; i < 60; i++) engine.Frame(1f / 60f);
-        Console.WriteLine($"ran {engine.time.frameCount} frames; args {args.Length}");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (parsed.options == null)
+        {
+            (parsed.exitCode == 0 ? Console.Out : Console.Error).Write(parsed.output);
+            return parsed.exitCode;
+        }
+        return GameApp.Run(parsed.options);
     }
 }

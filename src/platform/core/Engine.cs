@@ -234,6 +234,7 @@ public sealed class Engine
         sequences.Prune();
         scene.Clear();
         physics.FlushRemovals();
+        navigation.Reset();
         behaviours.Clear();
         awaitingCreate.Clear();
         awaitingFirstFrame.Clear();

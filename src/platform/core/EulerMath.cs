@@ -53,23 +53,23 @@ public static class EulerMath
         return d >= 360f ? 0f : d;
     }
 
-    /// <summary>The rotation whose forward (-Z) points along <paramref name="direction"/> with its up toward <paramref name="up"/>.</summary>
+    /// <summary>The rotation whose forward (+Z) points along <paramref name="direction"/> with its up as near <paramref name="up"/> as possible.</summary>
     public static Quaternion LookRotation(Vector3 direction, Vector3 up)
     {
         if (direction.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        var back = Vector3.Normalize(-direction);
-        var right = Vector3.Cross(up, back);
+        var forward = Vector3.Normalize(direction);
+        var right = Vector3.Cross(up, forward);
         if (right.LengthSquared() < 1e-12f)
         {
             // Looking along the up vector: pick any perpendicular right.
-            right = Vector3.Cross(MathF.Abs(back.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, back);
+            right = Vector3.Cross(MathF.Abs(forward.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, forward);
         }
         right = Vector3.Normalize(right);
-        var trueUp = Vector3.Cross(back, right);
+        var trueUp = Vector3.Cross(forward, right);
         var m = new Matrix4x4(
             right.X, right.Y, right.Z, 0f,
             trueUp.X, trueUp.Y, trueUp.Z, 0f,
-            back.X, back.Y, back.Z, 0f,
+            forward.X, forward.Y, forward.Z, 0f,
             0f, 0f, 0f, 1f);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }

@@ -5,9 +5,10 @@ using System.Numerics;
 namespace Hatchet.Platform.Core;
 
 /// <summary>
-/// Position, rotation and scale of a scene object relative to its parent. The frame is right-handed:
-/// forward is -Z, up is +Y, right is +X. Euler angles are degrees (yaw about y, pitch about x, roll about z,
-/// applied roll, then pitch, then yaw) and read back normalised to 0..360. World values are derived from the
+/// Position, rotation and scale of a scene object relative to its parent. Axes: right is +X, up is +Y,
+/// forward is +Z (a left-handed view, so a positive turn about y turns right and a positive turn about x tips
+/// forward down). Euler angles are degrees (yaw about y, pitch about x, roll about z, applied roll, then pitch,
+/// then yaw) and read back normalised to 0..360. World values are derived from the
 /// parent chain and cached until something above changes.
 /// </summary>
 public sealed class Transform
@@ -102,7 +103,7 @@ public sealed class Transform
 
     public Vector3 forward
     {
-        get => Vector3.Transform(-Vector3.UnitZ, rotation);
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
         set => rotation = EulerMath.LookRotation(value, Vector3.UnitY);
     }
 
@@ -184,6 +185,7 @@ public sealed class Transform
         parent = newParent;
         if (parent != null) parent.childList.Add(this);
         else sceneObject.scene.AddRoot(sceneObject);
+        sceneObject.scene.hierarchyVersion++;
 
         if (keepWorld)
         {

@@ -1,0 +1,39 @@
+namespace Hatchet.Desktop.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public string? dataDir { get; init; }
+
+    public int level { get; init; }
+
+    public int seed { get; init; } = 1;
+
+    public bool headless { get; init; }
+
+    public bool autoplay { get; init; }
+
+    public int? levels { get; init; }
+
+    public BotKind bot { get; init; } = BotKind.player;
+
+    public string? levelsDir { get; init; }
+
+    public string? record { get; init; }
+
+    public string? replay { get; init; }
+
+    public float? seconds { get; init; }
+
+    public string? screenshot { get; init; }
+
+    public bool bench { get; init; }
+
+    public bool fps { get; init; }
+
+    public enum BotKind
+    {
+        player,
+        idle,
+    }
+}

@@ -1,0 +1,129 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Hatchet.Platform.Core;
+using Xunit;
+
+namespace Hatchet.Platform.Tests.Core;
+
+public sealed class SceneTests
+{
+    private sealed class Probe : Behaviour
+    {
+        public static readonly List<string> Events = new();
+        public string label = "";
+
+        protected internal override void OnCreate() => Events.Add($"create {sceneObject.name} children={transform.childCount}");
+
+        protected internal override void OnDestroyed() => Events.Add($"destroyed {sceneObject.name}");
+    }
+
+    [Fact]
+    public void DestructionCompletesAtTheEndOfTheFrameOrAfterItsDelay()
+    {
+        var engine = TestEngine.Create();
+        var a = engine.scene.Create("a");
+        var b = engine.scene.Create("b");
+        var child = engine.scene.Create("child", a);
+        engine.scene.Destroy(a);
+        engine.scene.Destroy(b, 0.1f);
+        Assert.False(a.destroyed);
+        Assert.Same(a, engine.scene.Find("a"));
+
+        engine.Frame(0.02f);
+        Assert.True(a.destroyed);
+        Assert.True(child.destroyed);
+        Assert.Null(engine.scene.Find("a"));
+        Assert.False(b.destroyed);
+
+        for (var i = 0; i < 5; i++) engine.Frame(0.02f);
+        Assert.True(b.destroyed);
+        Assert.False(SceneObject.Exists(b));
+    }
+
+    [Fact]
+    public void FindSeesOnlyActiveObjectsByExactName()
+    {
+        var scene = TestEngine.Create().scene;
+        var level = scene.Create("Level");
+        var stage = scene.Create("Stage 2", level);
+        Assert.Same(stage, scene.Find("Stage 2"));
+        Assert.Null(scene.Find("Stage"));
+        level.SetActive(false);
+        Assert.Null(scene.Find("Stage 2"));
+        Assert.False(stage.activeInHierarchy);
+        Assert.True(stage.activeSelf);
+    }
+
+    [Fact]
+    public void TemplatesBuildWholeTreesBeforeCreationHooksRun()
+    {
+        var engine = TestEngine.Create();
+        Probe.Events.Clear();
+        var template = engine.resources.AddTemplate("Test/Thing", scene =>
+        {
+            var root = scene.Create("thing");
+            root.Add<Probe>();
+            scene.Create("part", root);
+            return root;
+        });
+
+        var parent = engine.scene.Create("container");
+        var first = engine.scene.Clone(template, new Vector3(1, 2, 3), Quaternion.Identity, parent.transform);
+        var second = engine.scene.Clone("Test/Thing", Vector3.Zero, Quaternion.Identity);
+
+        Assert.NotSame(first, second);
+        Assert.Equal(new[] { "create thing children=1", "create thing children=1" }, Probe.Events);
+        Assert.Equal(new Vector3(1, 2, 3), first.transform.position);
+        Assert.Same(parent.transform, first.transform.parent);
+
+        engine.scene.Destroy(parent);
+        engine.Frame(0.02f);
+        Assert.Contains("destroyed thing", Probe.Events);
+    }
+
+    [Fact]
+    public void ReloadRebuildsTheFirstScene()
+    {
+        var engine = TestEngine.Create();
+        var builds = 0;
+        engine.LoadFirstScene(scene =>
+        {
+            builds++;
+            scene.Create("Game");
+        });
+        var first = engine.scene.Find("Game");
+        engine.RequestReload();
+        engine.Frame(0.02f);
+        Assert.Equal(2, builds);
+        Assert.True(first!.destroyed);
+        Assert.NotNull(engine.scene.Find("Game"));
+        Assert.Single(engine.scene.rootObjects);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(5, 6)]
+    [InlineData(-3, 3)]
+    public void IntegerRangesExcludeTheUpperBound(int min, int max)
+    {
+        var random = new GameRandom(7);
+        for (var i = 0; i < 2000; i++)
+        {
+            var v = random.Range(min, max);
+            Assert.InRange(v, min, max - 1);
+        }
+    }
+
+    [Fact]
+    public void FloatRangesStayWithinBothBoundsAndSeedsRepeat()
+    {
+        var a = new GameRandom(3);
+        var b = new GameRandom(3);
+        for (var i = 0; i < 2000; i++)
+        {
+            var v = a.Range(-1f, 1f);
+            Assert.InRange(v, -1f, 1f);
+            Assert.Equal(v, b.Range(-1f, 1f));
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using System.IO;
+using Hatchet.Platform.Core;
+using Hatchet.Platform.Services;
+
+namespace Hatchet.Platform.Tests.Core;
+
+internal static class TestEngine
+{
+    public static Engine Create(int seed = 1) =>
+        new(EngineServices.Recording(Path.Combine(Path.GetTempPath(), "hatchet-tests", Path.GetRandomFileName())), seed);
+}
