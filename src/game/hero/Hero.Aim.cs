@@ -3,6 +3,7 @@ using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
+using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Input;
 
@@ -69,7 +70,7 @@ public sealed partial class Hero
         return false;
     }
 
-    private void StartThrowAnimation() { }
+    private void StartThrowAnimation() => axeAnim.Get<Animator>()!.SetTrigger(ShootTrigger);
 
     private SceneObject? MainCameraObject() => Scene.FindWithTag("MainCamera");
 
