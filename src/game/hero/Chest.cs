@@ -1,3 +1,4 @@
+using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Hero;
@@ -14,12 +15,14 @@ public sealed class Chest : Behaviour
     /// <summary>The hero stops once he is closer than this to the chest, in world units.</summary>
     public float heroStopRadius = 3f;
 
+    private Animator? animator;
+
     protected override void OnFirstFrame()
     {
+        animator = Get<Animator>();
+        animator?.Play(IDLE_ANIM);
         Hero.hero.SetChestBox(sceneObject);
     }
 
-    public void OpenChest()
-    {
-    }
+    public void OpenChest() => animator?.Play(OPEN_ANIM);
 }
