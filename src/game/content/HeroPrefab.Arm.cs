@@ -26,7 +26,7 @@ public static partial class HeroPrefab
     // Where the held axe hides while it is in flight: down and back, out of the view.
     private static readonly Vector3 HeldAxeAway = new(0f, -0.55f, -0.25f);
 
-    private static AnimatorController ThrowController()
+    internal static AnimatorController ThrowController()
     {
         var idle = new AnimationClip(IdleState, 2.4f, loop: true)
             .Rotate(ShoulderBone, 0f, ShoulderRest)
