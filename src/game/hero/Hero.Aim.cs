@@ -2,7 +2,6 @@ using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
-using Hatchet.Game.Presentation;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Input;
@@ -22,7 +21,7 @@ public sealed partial class Hero
         if (Input.touchCount > 0)
         {
             theTouch = Input.GetTouch(0);
-            if (PointerOverUi(theTouch.fingerId) && theTouch.phase == TouchPhase.Began) uiTouch = true;
+            if (Ui.IsPointerOverElement(theTouch.fingerId) && theTouch.phase == TouchPhase.Began) uiTouch = true;
             if (uiTouch)
             {
                 if (theTouch.phase == TouchPhase.Ended) uiTouch = false;
@@ -35,9 +34,9 @@ public sealed partial class Hero
 
         // 4.-7. Take the permission, aim the camera ray, start the throw, hide the hint.
         canShoot = false;
-        shootingRay = AimRay(Input.mousePosition);
+        shootingRay = engine.mainCamera!.ScreenPointToRay(Input.mousePosition);
         StartThrowAnimation();
-        UIManager.ui.SetTutorialState(false);
+        FlowLinks.screens.SetTutorialState(false);
 
         // 8. The direction is fixed now; the axe leaves later from wherever the throw point is by then.
         throwAxeDirection = CastAim(shootingRay, out var hitPoint)
@@ -53,16 +52,20 @@ public sealed partial class Hero
         axe.Get<Weapon>()!.direction = throwAxeDirection;
     }
 
-    public bool CheckIfClickedOnObject(string _object) => throw new System.NotImplementedException();
-
     public const string AxeTemplate = "Weapon/Axe";
     public const string ShootTrigger = "shoot";
 
     private Ray shootingRay;
 
-    private bool PointerOverUi(int fingerId) => fingerId < 0;
-
-    private Ray AimRay(Vector2 screenPoint) => new(MainCameraObject()!.transform.position, MainCameraObject()!.transform.forward + new Vector3(screenPoint.X * 0f, 0f, 0f));
+    /// <summary>True if the UI element under the pointer, or any element stacked below it, is on an object of that name.</summary>
+    public bool CheckIfClickedOnObject(string _object)
+    {
+        foreach (var element in Ui.RaycastAll(Input.mousePosition))
+        {
+            if (element.sceneObject.name == _object) return true;
+        }
+        return false;
+    }
 
     private bool CastAim(Ray ray, out Vector3 hitPoint)
     {
@@ -72,7 +75,7 @@ public sealed partial class Hero
 
     private void StartThrowAnimation() => axeAnim.Get<Animator>()!.SetTrigger(ShootTrigger);
 
-    private SceneObject? MainCameraObject() => Scene.FindWithTag("MainCamera");
+    private SceneObject? MainCameraObject() => engine.mainCamera?.sceneObject;
 
     private static Vector3 Gravity() => new(0f, -9.81f, 0f);
 

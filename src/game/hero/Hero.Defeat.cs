@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Analytics;
 using Hatchet.Game.Flow;
-using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Hero;
@@ -36,7 +35,7 @@ public sealed partial class Hero
     private IEnumerator Fall()
     {
         yield return Wait.EndOfFrame;
-        UIManager.ui.ShowLose();
+        FlowLinks.screens.ShowLose();
         while (true)
         {
             // A negative turn about his own x axis swings his forward upward.

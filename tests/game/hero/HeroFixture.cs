@@ -3,6 +3,7 @@ using System.Numerics;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Services;
 using HeroBehaviour = Hatchet.Game.Hero.Hero;
 using LevelPoints = Hatchet.Game.Hero.LevelPoints;
@@ -25,6 +26,7 @@ internal sealed class HeroFixture
         var heroObject = scene.Create("Hero");
         camera = scene.Create("Camera", heroObject);
         camera.tag = "MainCamera";
+        camera.Add<Camera>();
         camera.transform.localPosition = new Vector3(0f, 1.6f, 0f);
         wobble = camera.Add<Wobble>();
         hero = heroObject.Add<HeroBehaviour>();
