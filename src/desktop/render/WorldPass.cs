@@ -67,6 +67,7 @@ internal sealed class WorldPass : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetCullFace(0);
         SetSceneUniforms(engine.renderSettings, camera.transform.position);
         drawCount = 0;
 
@@ -92,6 +93,7 @@ internal sealed class WorldPass : IDisposable
             DrawOne(gpu, d.material, d.world);
         }
         Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 
@@ -165,11 +167,12 @@ internal sealed class WorldPass : IDisposable
         }
         material.Maps[0].Color = mat.color.ToRaylib();
         material.Maps[0].Texture = mat.mainTexture != null ? textures.Get(mat.mainTexture) : white;
-        // A mirroring transform turns the triangles' winding around; cull the other side for it.
+        // The view mirrors (see Camera.worldToCameraMatrix), so front faces wind clockwise on screen and GL's
+        // "front" is culled; a mirroring model transform turns that around once more.
         var mirrored = world.GetDeterminant() < 0f;
-        if (mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.SetCullFace(1);
+        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
+        if (mirrored) Rlgl.SetCullFace(0);
         drawCount++;
     }
 }

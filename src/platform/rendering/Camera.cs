@@ -6,7 +6,7 @@ using CoreRay = Hatchet.Platform.Core.Ray;
 namespace Hatchet.Platform.Rendering;
 
 /// <summary>
-/// A perspective view from its object's position along its -Z axis, filling the whole screen
+/// A perspective view from its object's position along its forward (+Z) axis, filling the whole screen
 /// (<see cref="Engine.screen"/>). Screen points are pixels from the top left, y down; a screen point's z is the
 /// distance in world units in front of the camera along <see cref="forward"/>. Scale on the camera's object is ignored.
 /// </summary>
@@ -30,9 +30,13 @@ public sealed class Camera : Component
 
     public Vector3 forward => transform.forward;
 
-    /// <summary>World to camera space (row-vector System.Numerics convention; the camera looks along its -Z).</summary>
+    /// <summary>
+    /// World to GL eye space (row-vector System.Numerics convention), looking along eye -Z. The engine's view is
+    /// left-handed, so this flips z: it mirrors, and the renderer culls the other face to match.
+    /// </summary>
     public Matrix4x4 worldToCameraMatrix =>
-        Matrix4x4.CreateTranslation(-transform.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(transform.rotation));
+        Matrix4x4.CreateTranslation(-transform.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(transform.rotation))
+        * Matrix4x4.CreateScale(1f, 1f, -1f);
 
     /// <summary>Camera space to clip space, OpenGL style (depth -1 at the near plane, +1 at the far plane), row-vector.</summary>
     public Matrix4x4 projectionMatrix
@@ -71,7 +75,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 worldPoint)
     {
         var local = Vector3.Transform(worldPoint - transform.position, Quaternion.Inverse(transform.rotation));
-        var depth = -local.Z;
+        var depth = local.Z;
         var tan = MathF.Tan(fieldOfView * EulerMath.Deg2Rad * 0.5f);
         // A point on the camera plane has no screen position; keep the numbers finite.
         var d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
@@ -80,13 +84,13 @@ public sealed class Camera : Component
         return new Vector3((ndcX + 1f) * 0.5f * pixelWidth, (1f - ndcY) * 0.5f * pixelHeight, depth);
     }
 
-    /// <summary>Camera-space direction through a screen point, scaled so its z is -1.</summary>
+    /// <summary>Direction through a screen point in the camera's own frame, scaled so its z (forward) is 1.</summary>
     private Vector3 ScreenToCameraDirection(Vector2 screenPoint)
     {
         var tan = MathF.Tan(fieldOfView * EulerMath.Deg2Rad * 0.5f);
         var ndcX = screenPoint.X / pixelWidth * 2f - 1f;
         var ndcY = 1f - screenPoint.Y / pixelHeight * 2f;
-        return new Vector3(ndcX * tan * aspect, ndcY * tan, -1f);
+        return new Vector3(ndcX * tan * aspect, ndcY * tan, 1f);
     }
 
     /// <summary>The first live camera, in scene order, on an object tagged "MainCamera".</summary>
