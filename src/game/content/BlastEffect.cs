@@ -9,7 +9,8 @@ namespace Hatchet.Game.Content;
 /// <summary>Plays the barrel's blast over about a second and a half of game time: flash, fireball, ring, smoke, chunks.</summary>
 internal sealed class BlastEffect : Behaviour
 {
-    public const int SmokeCount = 7;
+    public const int FlameCount = 6;
+    public const int SmokeCount = 6;
     public const int ChunkCount = 10;
 
     private const float Gravity = 9.81f;
@@ -17,9 +18,11 @@ internal sealed class BlastEffect : Behaviour
     public SceneObject fireball = null!;
     public SceneObject core = null!;
     public SceneObject ring = null!;
+    public readonly List<SceneObject> flames = new();
     public readonly List<SceneObject> smoke = new();
     public readonly List<SceneObject> chunks = new();
 
+    private readonly List<Vector3> flameOffset = new();
     private readonly List<Vector3> smokeDrift = new();
     private readonly List<Vector3> chunkVelocity = new();
     private readonly List<Vector3> chunkSpin = new();
@@ -28,6 +31,11 @@ internal sealed class BlastEffect : Behaviour
 
     protected override void OnFirstFrame()
     {
+        foreach (var puff in flames)
+        {
+            var d = Random.onUnitSphere;
+            flameOffset.Add(new Vector3(d.X, MathF.Abs(d.Y) * 0.8f + 0.2f, d.Z) * Random.Range(0.5f, 0.9f));
+        }
         foreach (var puff in smoke)
         {
             var d = Random.insideUnitSphere;
@@ -64,6 +72,7 @@ internal sealed class BlastEffect : Behaviour
         yield return fireball;
         yield return core;
         yield return ring;
+        foreach (var f in flames) yield return f;
         foreach (var s in smoke) yield return s;
     }
 
@@ -74,6 +83,15 @@ internal sealed class BlastEffect : Behaviour
         Set(fireball, 0.4f + 2.0f * burst, Fade(age, 0.15f, 0.6f) * 0.9f);
         // Core: a white flash that is gone by 0.25 s.
         Set(core, 0.3f + 1.1f * burst, Fade(age, 0.05f, 0.25f));
+        // Flames: puffs thrown out round the fireball, burning out a little after it.
+        for (var i = 0; i < flames.Count; i++)
+        {
+            var puff = flames[i].transform;
+            puff.localPosition = new Vector3(0f, 0.5f, 0f) + flameOffset[i] * (0.3f + 1.2f * burst);
+            var size = 0.3f + (0.9f + 0.2f * i / flames.Count) * burst;
+            puff.localScale = new Vector3(size);
+            Tint(flames[i], Fade(age, 0.2f, 0.7f) * 0.85f);
+        }
         // Ring: spreads along the ground to twice the blast's reach.
         var spread = Ease(age / 0.45f);
         var ringScale = 0.5f + 4.5f * spread;
@@ -84,9 +102,9 @@ internal sealed class BlastEffect : Behaviour
         {
             var puff = smoke[i].transform;
             puff.localPosition += smokeDrift[i] * dt * (1f - Math.Clamp(age / 1.5f, 0f, 1f) * 0.6f);
-            var grow = 0.5f + 1.3f * Ease(age / 0.9f);
+            var grow = 0.4f + 1.0f * Ease(age / 0.9f);
             puff.localScale = new Vector3(grow);
-            Tint(smoke[i], age < 0.12f ? 0f : Fade(age, 0.5f, 1.45f) * 0.7f);
+            Tint(smoke[i], age < 0.25f ? 0f : Fade(age, 0.6f, 1.45f) * 0.6f);
         }
         // Chunks: vanish once they fall through the ground.
         foreach (var piece in chunks)

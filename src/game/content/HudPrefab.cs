@@ -28,11 +28,11 @@ public static class HudPrefab
         root.Add<Canvas>();
         var ui = root.Add<UIManager>();
 
-        // Level label, top centre.
-        var levelText = Write(Element(scene, root, "LevelText", Top, new Vector2(0f, 70f), new Vector2(900f, 130f)), "LEVEL 1", 92f);
+        // Level label, top centre, below the coin counter's row so long numbers never run into it.
+        var levelText = Write(Element(scene, root, "LevelText", Top, new Vector2(0f, 170f), new Vector2(900f, 130f)), "LEVEL 1", 92f);
 
         // Coin total, top right, beside the spinning coin icon that flying coins head for.
-        var coins = Element(scene, root, "Coins", TopRight, new Vector2(-36f, 64f), new Vector2(330f, 112f));
+        var coins = Element(scene, root, "Coins", TopRight, new Vector2(-36f, 48f), new Vector2(330f, 112f));
         Paint(coins, Pill, 56f);
         // Pivot at the centre: coins fly to the icon's position, and it spins about it.
         var coinIcon = Element(scene, coins, "CoinIcon", Right, new Vector2(-58f, 0f), new Vector2(92f, 92f));

@@ -43,15 +43,15 @@ internal static class HudTextures
         Paint(texture, p =>
         {
             var q = p / s;
-            var finger = Capsule(q, new Vector2(86, 34), new Vector2(86, 130), 21);
-            var knuckle1 = Capsule(q, new Vector2(118, 120), new Vector2(118, 150), 19);
-            var knuckle2 = Capsule(q, new Vector2(147, 132), new Vector2(147, 160), 18);
-            var knuckle3 = Capsule(q, new Vector2(172, 148), new Vector2(170, 172), 16);
-            var thumb = Capsule(q, new Vector2(36, 140), new Vector2(70, 190), 20);
-            var palm = RoundedBox(q - new Vector2(122, 196), new Vector2(56, 46), 28);
+            var finger = Capsule(q, new Vector2(86, 36), new Vector2(86, 140), 24);
+            var knuckle1 = Capsule(q, new Vector2(120, 122), new Vector2(120, 152), 21);
+            var knuckle2 = Capsule(q, new Vector2(150, 134), new Vector2(150, 162), 20);
+            var knuckle3 = Capsule(q, new Vector2(175, 150), new Vector2(173, 174), 17);
+            var thumb = Capsule(q, new Vector2(34, 142), new Vector2(72, 192), 22);
+            var palm = RoundedBox(q - new Vector2(124, 198), new Vector2(62, 50), 30);
             var hand = Min(finger, knuckle1, knuckle2, knuckle3, thumb, palm) * s;
             // Creases between the folded fingers, drawn as thin outline strokes inside the hand.
-            var crease = Math.Min(Math.Abs(knuckle1 * s) , Math.Min(Math.Abs(knuckle2 * s), Math.Abs(knuckle3 * s)));
+            var crease = Math.Min(Math.Abs(knuckle1 * s), Math.Min(Math.Abs(knuckle2 * s), Math.Abs(knuckle3 * s)));
             var fill = Color.Lerp(Skin, SkinShade, Math.Clamp((q.Y - 120f) / 140f, 0f, 1f));
             var inside = Coverage(hand + line);
             var colour = Color.Lerp(Outline, fill, inside);
