@@ -2,9 +2,11 @@ using System;
 using System.IO;
 using Hatchet.Desktop.Autoplay;
 using Hatchet.Desktop.Replay;
+using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
@@ -46,8 +48,10 @@ public static class GameApp
                 screenshotPath = options.screenshot,
                 maxGameSeconds = options.seconds,
                 showFps = options.fps,
+                visibilityChanged = shown => (engine.services.appEvents as DesktopAppEvents)?.SetShown(shown),
                 beforeFrame = e =>
                 {
+                    PumpServices(e);
                     recording?.BeforeFrame(e);
                     bot?.BeforeFrame(e);
                 },
@@ -55,15 +59,23 @@ public static class GameApp
             if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
         }
         recording?.Finish(engine, options.record!);
+        (engine.services.appEvents as IDisposable)?.Dispose();
         return status;
     }
 
     public static Engine CreateEngine(GameOptions options, string dataDir)
     {
-        var services = new EngineServices(new ConsoleLog(), new RecordingHaptics(), new RecordingCameraShake(), new RecordingAppEvents(), new RecordingGameAnalytics(), new DataStorage(dataDir));
+        var storage = new DataStorage(dataDir);
+        var services = new EngineServices(new ConsoleLog(), new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage), new DesktopGameAnalytics(), storage);
         var engine = new Engine(services, options.seed);
         engine.LoadFirstScene(GameScene.Build);
         return engine;
+    }
+
+    /// <summary>Work of the desktop's own services between frames: the analytics SDK finishing its start.</summary>
+    private static void PumpServices(Engine engine)
+    {
+        if (engine.services.appEvents is DesktopAppEvents appEvents) appEvents.Pump();
     }
 
     private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording)
@@ -72,6 +84,7 @@ public static class GameApp
         var seconds = options.seconds ?? (bot != null && options.levels != null ? float.PositiveInfinity : 10f);
         while (engine.time.time < seconds && !(bot?.finished ?? false))
         {
+            PumpServices(engine);
             recording?.BeforeFrame(engine);
             bot?.BeforeFrame(engine);
             engine.Frame(HeadlessFrameSeconds);
@@ -108,6 +121,7 @@ public static class GameApp
         for (var frame = 0; frame < log.deltas.Count; frame++)
         {
             for (; next < log.events.Count && log.events[next].frame <= frame; next++) engine.input.Feed(log.events[next].e);
+            PumpServices(engine);
             engine.Frame(log.deltas[frame]);
         }
         var end = EndStateOf(engine);
