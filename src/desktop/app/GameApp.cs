@@ -66,7 +66,7 @@ public static class GameApp
     public static Engine CreateEngine(GameOptions options, string dataDir)
     {
         var storage = new DataStorage(dataDir);
-        var services = new EngineServices(new ConsoleLog(), new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage), new DesktopGameAnalytics(), storage);
+        var services = new EngineServices(new ConsoleLog(), new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage), new DesktopGameAnalytics(storage), storage);
         var engine = new Engine(services, options.seed);
         engine.LoadFirstScene(GameScene.Build);
         return engine;
