@@ -1,17 +1,43 @@
+using System.Collections.Generic;
 using Hatchet.Platform.Core;
 
 namespace Hatchet.Platform.Animation;
 
-/// <summary>Advances every enabled animator once per frame, between the frame ticks and the late ticks.</summary>
+/// <summary>Advances every live animator once per frame, between the frame ticks and the late ticks.</summary>
 public sealed class AnimationSystem
 {
-    private readonly Engine engine;
+    private readonly List<Animator> animators = new();
+    private readonly List<Animator> stepped = new();
 
-    internal AnimationSystem(Engine engine) => this.engine = engine;
+    // Animators reach the engine's services through their own objects; the system only keeps the list.
+    internal AnimationSystem(Engine engine) => _ = engine;
 
+    /// <summary>Animators in the scene, enabled or not.</summary>
+    public int animatorCount => animators.Count;
+
+    /// <summary>Called by the frame loop with the scaled delta in seconds.</summary>
     internal void Advance(float deltaTime)
     {
-        _ = engine;
-        _ = deltaTime;
+        // 1. Step and pose every animator enabled on an active object, in the order they joined the scene.
+        stepped.Clear();
+        for (var i = 0; i < animators.Count; i++)
+        {
+            var animator = animators[i];
+            if (!animator.isLive)
+            {
+                if (!animator.destroyed && animator.sceneObject.activeInHierarchy) animator.Bind();
+                continue;
+            }
+            animator.StepAndPose(deltaTime);
+            stepped.Add(animator);
+        }
+
+        // 2. Fire the events that came due, once every skeleton shows this frame's pose.
+        foreach (var animator in stepped) animator.DispatchDueEvents();
+        stepped.Clear();
     }
+
+    internal void Register(Animator animator) => animators.Add(animator);
+
+    internal void Unregister(Animator animator) => animators.Remove(animator);
 }

@@ -4,6 +4,7 @@ using Hatchet.Platform.Animation;
 using Hatchet.Platform.Input;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
+using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Ui;
 
@@ -30,6 +31,7 @@ public sealed class Engine
     private bool reloadRequested;
     private Action<Scene>? firstSceneBuilder;
     private bool behavioursRemoved;
+    private Camera? mainCameraCache;
 
     public Engine(EngineServices services, int seed = 1)
     {
@@ -74,6 +76,21 @@ public sealed class Engine
     public NavigationSystem navigation { get; }
 
     public UiSystem ui { get; }
+
+    /// <summary>Light, fog and sky of the scene; the renderer reads them every frame.</summary>
+    public RenderSettings renderSettings { get; } = new();
+
+    /// <summary>The first live camera on an object tagged "MainCamera", kept until it stops being live or loses the tag.</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            var cached = mainCameraCache;
+            if (cached != null && cached.isLive && cached.sceneObject.tag == Camera.MainCameraTag) return cached;
+            mainCameraCache = Camera.FindMain(scene);
+            return mainCameraCache;
+        }
+    }
 
     internal SequenceRunner sequences { get; }
 

@@ -19,16 +19,18 @@ internal static class MessageDispatch
         }
     }
 
-    public static void InvokeNoArgs(Behaviour target, string methodName)
+    /// <summary>Calls the parameterless method of the name; false when the behaviour has none.</summary>
+    public static bool InvokeNoArgs(Behaviour target, string methodName)
     {
         foreach (var method in Lookup(target.GetType(), methodName))
         {
             if (method.GetParameters().Length == 0)
             {
                 method.Invoke(target, null);
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     /// <summary>Calls every method of the name on the behaviour that takes no argument or one the argument fits.</summary>

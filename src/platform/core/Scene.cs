@@ -20,6 +20,9 @@ public sealed class Scene
     /// <summary>More than zero while a template builds; creation hooks wait until the whole tree exists.</summary>
     internal int buildDepth { get; private set; }
 
+    /// <summary>Counts reparenting anywhere in the scene, so physics knows when to re-resolve which body owns a collider.</summary>
+    internal int hierarchyVersion { get; set; }
+
     public SceneObject Create(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);

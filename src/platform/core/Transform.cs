@@ -185,6 +185,7 @@ public sealed class Transform
         parent = newParent;
         if (parent != null) parent.childList.Add(this);
         else sceneObject.scene.AddRoot(sceneObject);
+        sceneObject.scene.hierarchyVersion++;
 
         if (keepWorld)
         {

@@ -1,0 +1,101 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using Raylib_cs;
+
+namespace Hatchet.Desktop.Render;
+
+/// <summary>
+/// The UI fonts: DejaVu Sans and DejaVu Sans Bold looked up by family name through fontconfig (no font files are
+/// shipped), or a given file; raylib's built-in font when neither can be loaded.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    /// <summary>Glyphs are rasterised at this pixel height and scaled down with mipmaps, so small text stays smooth.</summary>
+    private const int AtlasSize = 96;
+
+    private static readonly int[] CodepointSet = BuildCodepoints();
+
+    private readonly bool ownsRegular;
+    private readonly bool ownsBold;
+
+    public FontLibrary(string? fontPath)
+    {
+        if (fontPath != null)
+        {
+            // A given file serves for both weights.
+            (regular, ownsRegular) = Load(fontPath, asked: true);
+            bold = regular;
+            return;
+        }
+        (regular, ownsRegular) = Load(Find("DejaVu Sans", "DejaVuSans.ttf"), asked: false);
+        (bold, ownsBold) = Load(Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf"), asked: false);
+    }
+
+    public Font regular { get; }
+
+    public Font bold { get; }
+
+    /// <summary>Letter spacing for a size: the built-in font needs raylib's usual tenth; outline fonts need none.</summary>
+    public float Spacing(Font font, float size) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? size / 10f : 0f;
+
+    public void Dispose()
+    {
+        if (ownsRegular) Raylib.UnloadFont(regular);
+        if (ownsBold) Raylib.UnloadFont(bold);
+    }
+
+    private static string? Find(string pattern, string fileName)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(pattern);
+            start.ArgumentList.Add("--format=%{file}");
+            using var process = Process.Start(start);
+            if (process != null)
+            {
+                var output = process.StandardOutput.ReadToEnd().Trim();
+                if (process.WaitForExit(3000) && process.ExitCode == 0 && File.Exists(output)) return output;
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // No fontconfig: try the package's standard folder below.
+        }
+        var standard = Path.Combine("/usr/share/fonts/truetype/dejavu", fileName);
+        return File.Exists(standard) ? standard : null;
+    }
+
+    private static (Font font, bool owned) Load(string? path, bool asked)
+    {
+        if (path == null) return (Raylib.GetFontDefault(), false);
+        if (!File.Exists(path))
+        {
+            if (asked) Console.Error.WriteLine($"hatchet: the font file '{path}' does not exist; using the built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+        var font = Raylib.LoadFontEx(path, AtlasSize, CodepointSet, CodepointSet.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            if (asked) Console.Error.WriteLine($"hatchet: could not load the font '{path}'; using the built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, true);
+    }
+
+    // Printable ASCII and Latin-1, plus a few signs a HUD may use.
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715 });
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,51 @@
+using System;
+using Hatchet.Platform.Core;
+using Raylib_cs;
+
+namespace Hatchet.Desktop.Render;
+
+/// <summary>
+/// Draws one frame of an engine's scene: the sky gradient, the 3D scene through the main camera, then the UI.
+/// Made after the window opens (it loads shaders and fonts) and called from inside <see cref="Engine.Frame"/>.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly GpuMeshes meshes = new();
+    private readonly GpuTextures textures = new();
+    private readonly FontLibrary fonts;
+    private readonly SkyPass sky;
+    private readonly WorldPass world;
+    private readonly UiPass ui;
+
+    public SceneRenderer(string? fontPath)
+    {
+        fonts = new FontLibrary(fontPath);
+        sky = new SkyPass();
+        world = new WorldPass(meshes, textures);
+        ui = new UiPass(textures, fonts);
+    }
+
+    public int drawCount => world.drawCount;
+
+    public void Draw(Engine engine, bool showFps)
+    {
+        var settings = engine.renderSettings;
+        Raylib.ClearBackground(settings.fogColor.ToRaylib());
+        var camera = engine.mainCamera;
+        sky.Draw(settings, camera);
+        if (camera != null) world.Draw(engine, camera);
+        ui.Draw(engine);
+        if (showFps) Raylib.DrawText($"{Raylib.GetFPS()} fps", 8, Raylib.GetScreenHeight() - 24, 18, Color.Black);
+        meshes.EndFrame();
+        textures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        sky.Dispose();
+        fonts.Dispose();
+        meshes.Clear();
+        textures.Clear();
+    }
+}

@@ -1,0 +1,127 @@
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Hatchet.Platform.Input;
+
+namespace Hatchet.Desktop.Replay;
+
+/// <summary>
+/// A recorded run: the header (seed, options, the save file it started from), every frame's delta and every pointer
+/// event with the frame before which it was fed, and the end state. Text, one line per frame that matters.
+/// </summary>
+public sealed class InputLog
+{
+    public RunHeader header = new();
+    public List<float> deltas = new();
+    public List<(int frame, PointerEvent e)> events = new();
+    public EndState? end;
+
+    public sealed class RunHeader
+    {
+        public int seed { get; set; } = 1;
+
+        public int level { get; set; }
+
+        public string? levelsDir { get; set; }
+
+        /// <summary>The save file's bytes as text (it is UTF-8) when the run started, or null for a first run.</summary>
+        public string? saveFile { get; set; }
+    }
+
+    public sealed record EndState(int coins, int globalLevel, int level, int stage, int frames)
+    {
+        public override string ToString() => $"coins {coins}, level {globalLevel}, template {level}, stage {stage}, frames {frames}";
+    }
+
+    public void Write(string path)
+    {
+        var text = new StringBuilder();
+        text.Append("hatchet-replay 1 ").Append(JsonSerializer.Serialize(header)).Append('\n');
+        var e = 0;
+        for (var frame = 0; frame < deltas.Count; frame++)
+        {
+            for (; e < events.Count && events[e].frame <= frame; e++)
+            {
+                var ev = events[e].e;
+                text.Append(KindLetter(ev.kind)).Append(' ').Append(ev.fingerId.ToString(CultureInfo.InvariantCulture)).Append(' ')
+                    .Append(ev.position.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
+                    .Append(ev.position.Y.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+            }
+            // Runs of equal frames with no input between them take one line.
+            var run = 1;
+            while (frame + run < deltas.Count && deltas[frame + run] == deltas[frame] && (e >= events.Count || events[e].frame > frame + run)) run++;
+            text.Append("f ").Append(deltas[frame].ToString("R", CultureInfo.InvariantCulture));
+            if (run > 1) text.Append(' ').Append(run.ToString(CultureInfo.InvariantCulture));
+            text.Append('\n');
+            frame += run - 1;
+        }
+        if (end != null) text.Append("end ").Append(JsonSerializer.Serialize(end)).Append('\n');
+        File.WriteAllText(path, text.ToString());
+    }
+
+    /// <summary>Reads a log; a malformed file yields a message naming the file and line instead.</summary>
+    public static InputLog? Read(string path, out string? problem)
+    {
+        problem = null;
+        var log = new InputLog();
+        var lines = File.ReadAllLines(path);
+        if (lines.Length == 0 || !lines[0].StartsWith("hatchet-replay 1 ", System.StringComparison.Ordinal))
+        {
+            problem = $"{path}: line 1: not a recorded run (expected 'hatchet-replay 1 {{...}}')";
+            return null;
+        }
+        try
+        {
+            log.header = JsonSerializer.Deserialize<RunHeader>(lines[0]["hatchet-replay 1 ".Length..]) ?? new RunHeader();
+            for (var i = 1; i < lines.Length; i++)
+            {
+                var line = lines[i];
+                if (line.Length == 0) continue;
+                if (line.StartsWith("end ", System.StringComparison.Ordinal))
+                {
+                    log.end = JsonSerializer.Deserialize<EndState>(line[4..]);
+                    continue;
+                }
+                var parts = line.Split(' ');
+                if (parts[0] == "f" && parts.Length is 2 or 3)
+                {
+                    var delta = float.Parse(parts[1], CultureInfo.InvariantCulture);
+                    var count = parts.Length == 3 ? int.Parse(parts[2], CultureInfo.InvariantCulture) : 1;
+                    if (count < 1 || count > 100_000_000 || !float.IsFinite(delta) || delta < 0f)
+                    {
+                        problem = $"{path}: line {i + 1}: frame delta or count out of range in '{line}'";
+                        return null;
+                    }
+                    for (var k = 0; k < count; k++) log.deltas.Add(delta);
+                }
+                else if (parts.Length == 4 && parts[0] is "d" or "m" or "u")
+                {
+                    var kind = parts[0] == "d" ? PointerEvent.Kind.Down : parts[0] == "m" ? PointerEvent.Kind.Move : PointerEvent.Kind.Up;
+                    var position = new Vector2(float.Parse(parts[2], CultureInfo.InvariantCulture), float.Parse(parts[3], CultureInfo.InvariantCulture));
+                    log.events.Add((log.deltas.Count, new PointerEvent(kind, int.Parse(parts[1], CultureInfo.InvariantCulture), position)));
+                }
+                else
+                {
+                    problem = $"{path}: line {i + 1}: cannot read '{line}'";
+                    return null;
+                }
+            }
+        }
+        catch (System.Exception ex) when (ex is JsonException or System.FormatException or System.OverflowException)
+        {
+            problem = $"{path}: {ex.Message}";
+            return null;
+        }
+        return log;
+    }
+
+    private static char KindLetter(PointerEvent.Kind kind) => kind switch
+    {
+        PointerEvent.Kind.Down => 'd',
+        PointerEvent.Kind.Move => 'm',
+        _ => 'u',
+    };
+}

@@ -1,0 +1,126 @@
+using System;
+using System.IO;
+using Hatchet.Desktop.Render;
+using Hatchet.Platform.Core;
+using Raylib_cs;
+
+namespace Hatchet.Desktop.Window;
+
+/// <summary>The desktop window: runs the engine's frames with the real frame time, draws them and feeds the input.</summary>
+public static class GameWindow
+{
+    /// <summary>The longest frame the game is told about; a stall (a dragged window, a breakpoint) must not jump the game.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    /// <summary>True when an X11 or Wayland display is there; opening a window without one crashes the process.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Opens the window and plays until it is closed or <see cref="WindowOptions.maxGameSeconds"/> of game time have
+    /// passed. Returns 0, 1 if the screenshot could not be written, or 2 without a display.
+    /// </summary>
+    public static int Run(Engine engine, WindowOptions options)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set).");
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (options.resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.width, options.height, options.title);
+        try
+        {
+            Raylib.SetWindowMinSize(120, 160);
+            Raylib.SetTargetFPS(options.targetFps);
+            using var renderer = new SceneRenderer(options.fontPath);
+            return Loop(engine, options, renderer);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Engine engine, WindowOptions options, SceneRenderer renderer)
+    {
+        var feed = new PointerFeed();
+        var visible = true;
+        var status = 0;
+        while (true)
+        {
+            var closing = Raylib.WindowShouldClose();
+
+            // 1. The window as the game sees it: its size and whether it shows.
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            if (width > 0 && height > 0)
+            {
+                engine.screen.width = width;
+                engine.screen.height = height;
+            }
+            var nowVisible = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
+            if (nowVisible != visible)
+            {
+                visible = nowVisible;
+                options.visibilityChanged?.Invoke(visible);
+            }
+
+            // 2. Input: the devices, then the bot.
+            feed.Feed(engine.input);
+            options.beforeFrame?.Invoke(engine);
+
+            // 3. The frame, drawn from inside the engine's loop.
+            var delta = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+            Raylib.BeginDrawing();
+            engine.Frame(delta, () => renderer.Draw(engine, options.showFps));
+            var timeUp = options.maxGameSeconds is { } seconds && engine.time.time >= seconds;
+            var stopping = closing || timeUp;
+
+            // 4. The screenshot is read before the buffers swap; afterwards the picture is undefined.
+            if (stopping && options.screenshotPath != null && !SaveScreenshot(options.screenshotPath)) status = 1;
+            Raylib.EndDrawing();
+            if (stopping) return status;
+        }
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // raylib picks the format from the extension, so write a .png beside the target and move it into place.
+            var temporary = full + ".tmp.png";
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool written;
+            try
+            {
+                written = Raylib.ExportImage(image, temporary);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            if (!written)
+            {
+                Console.Error.WriteLine($"hatchet: could not write the screenshot '{path}'.");
+                return false;
+            }
+            File.Move(temporary, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"hatchet: could not write the screenshot '{path}': {e.Message}");
+            return false;
+        }
+    }
+}

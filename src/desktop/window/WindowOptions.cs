@@ -1,0 +1,40 @@
+using System;
+using Hatchet.Platform.Core;
+
+namespace Hatchet.Desktop.Window;
+
+/// <summary>How <see cref="GameWindow.Run"/> opens the window and when it stops.</summary>
+public sealed class WindowOptions
+{
+    public int width { get; set; } = 540;
+
+    public int height { get; set; } = 960;
+
+    public bool resizable { get; set; } = true;
+
+    public string title { get; set; } = "Hatchet";
+
+    /// <summary>Frames per second the loop waits for; 0 runs as fast as it can.</summary>
+    public int targetFps { get; set; } = 60;
+
+    /// <summary>Where to save a PNG of the window (HUD included) when the run stops; null saves nothing.</summary>
+    public string? screenshotPath { get; set; }
+
+    /// <summary>Stop once this many seconds of game time have passed; null runs until the window is closed.</summary>
+    public double? maxGameSeconds { get; set; }
+
+    /// <summary>Called every frame after the device input is fed and before the frame runs (the autoplay bot taps here).</summary>
+    public Action<Engine>? beforeFrame { get; set; }
+
+    /// <summary>Called with false when the window is minimised or hidden, and with true when it shows again.</summary>
+    public Action<bool>? visibilityChanged { get; set; }
+
+    /// <summary>Smooths polygon edges with 4x multisampling; under software GL it costs about 4 ms a frame at 540 x 960.</summary>
+    public bool antialiasing { get; set; } = true;
+
+    /// <summary>Draws the frame rate in the bottom-left corner.</summary>
+    public bool showFps { get; set; }
+
+    /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
+    public string? fontPath { get; set; }
+}

@@ -1,0 +1,170 @@
+using System.Collections;
+using System.Collections.Generic;
+using System.Numerics;
+using Hatchet.Game.Analytics;
+using Hatchet.Platform.Core;
+using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+
+namespace Hatchet.Game.Flow;
+
+/// <summary>Conducts a run: game start, the enemy registry, stage advance, win and the next-level sequence.</summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager gm = null!;
+
+    /// <summary>Coins booked when the hero reaches the chest.</summary>
+    public const int WinReward = 50;
+
+    public List<SceneObject> enemys = new();
+    public float closestEnemyDistance = 999f;
+    public SceneObject? closestEnemy;
+    public int activeEnemysOnStage;
+
+    /// <summary>The save is loaded here, so this hook runs before every other first-frame hook that reads it.</summary>
+    public override int firstFrameOrder => -1000;
+
+    protected override void OnCreate() => gm = this;
+
+    protected override void OnFirstFrame()
+    {
+        // 1. The progress record.
+        LoadSave.ls.Load();
+        // 2. Haptics, once per scene load.
+        Services.haptics.Init();
+        // 3. The level.
+        LevelManager.lm.StartSequence(LevelManager.lm.LoadLevelCor());
+        // 4. The cover, opaque since creation, fades away.
+        FlowLinks.screens.CameraFadeOut();
+    }
+
+    public void AddEnemy(SceneObject enemy)
+    {
+        enemys.Add(enemy);
+        var enemies = FlowLinks.enemies;
+        // Only the first stage gets the head-target marker, on the enemy nearest the hero as it registers.
+        if (enemies.StageOf(enemy) != 1) return;
+        var d = Vector3.Distance(enemy.transform.position, FlowLinks.hero.transform.position);
+        if (d >= closestEnemyDistance) return;
+        if (SceneObject.Exists(closestEnemy)) enemies.HideTarget(closestEnemy!);
+        closestEnemyDistance = d;
+        closestEnemy = enemy;
+        enemies.ShowTarget(enemy);
+    }
+
+    public void DeleteEnemy(SceneObject enemy)
+    {
+        // An enemy that was never registered, or already removed, must not clear the stage a second time.
+        if (!enemys.Remove(enemy)) return;
+        if (CountCurrentStage() == 0) GoToNextStage(true);
+    }
+
+    public List<SceneObject> GetEnemysList() => enemys;
+
+    public void ClearEnemyList() => enemys.Clear();
+
+    public void AllEnemysAtackOnStage()
+    {
+        var enemies = FlowLinks.enemies;
+        var stage = MainValues.mv.stage;
+        // A charging enemy may die or register another at once; walk a snapshot so the list can change.
+        foreach (var enemy in enemys.ToArray())
+        {
+            if (enemies.StageOf(enemy) == stage) enemies.MoveToHero(enemy);
+        }
+    }
+
+    public void CheckEnemys()
+    {
+        if (CountCurrentStage() == 0) GoToNextStage(false);
+    }
+
+    /// <summary>Every hit plays one pop; the vibration switch of the record is not consulted.</summary>
+    public void TapVibrate() => Services.haptics.Pop();
+
+    public void HeroFinishedLevel()
+    {
+        var screens = FlowLinks.screens;
+        screens.ShowWin();
+        MainValues.mv.coins += WinReward;
+        screens.UpdateCoinsText();
+        // Nothing is saved here: the next-level sequence saves.
+        var mv = MainValues.mv;
+        AnalyticsSend.analytics.SendEvent("level_end", new Dictionary<string, object>
+        {
+            ["num"] = mv.globalLevel,
+            ["Level"] = mv.level,
+            ["case"] = "win",
+        });
+    }
+
+    public IEnumerator GoToNextLevelCor()
+    {
+        var hero = FlowLinks.hero;
+        var screens = FlowLinks.screens;
+
+        // 1. The hero freezes while the cover is up.
+        hero.SetWait();
+        yield return Wait.Seconds(1f);
+        // 2. Win and loss screens off.
+        screens.Hide();
+        yield return Wait.EndOfFrame;
+        // 3. Stage 1, level counters on.
+        LevelManager.lm.AddLevel();
+        yield return Wait.EndOfFrame;
+        // 4. Progress saved before the next level loads.
+        LoadSave.ls.SaveGame();
+        yield return Wait.EndOfFrame;
+        // 5. The loader runs side by side with the rest of this sequence.
+        LevelManager.lm.StartSequence(LevelManager.lm.LoadLevelCor());
+        closestEnemyDistance = 999f;
+        yield return Wait.EndOfFrame;
+        // 6. The cover fades away.
+        screens.CameraFadeOut();
+        yield return Wait.Seconds(1f);
+        // 7. Ready again; the loader did the same when the level came in.
+        hero.SetReady();
+    }
+
+    public void GoToNextLevel() => StartSequence(GoToNextLevelCor());
+
+    private int CountCurrentStage()
+    {
+        var enemies = FlowLinks.enemies;
+        var stage = MainValues.mv.stage;
+        var count = 0;
+        foreach (var enemy in enemys)
+        {
+            if (enemies.StageOf(enemy) == stage) count++;
+        }
+        activeEnemysOnStage = count;
+        return count;
+    }
+
+    private void GoToNextStage(bool wait)
+    {
+        // In the air: dropped here and taken up again when the hero lands on the stop point.
+        if (FlowLinks.hero.heroState is HeroState.jump or HeroState.jumpSeq) return;
+        if (Scene.Find("Stage " + (MainValues.mv.stage + 1)) != null)
+        {
+            StartSequence(PauseOnLastKillOnStage(wait));
+        }
+        else if (Scene.Find("TreasureChestPrefab") != null)
+        {
+            FlowLinks.hero.MoveToChest();
+        }
+        else
+        {
+            // Neither a further stage nor a chest: the level cannot be won.
+            FlowLinks.screens.ShowLose();
+        }
+    }
+
+    private IEnumerator PauseOnLastKillOnStage(bool wait)
+    {
+        yield return Wait.PhysicsStep;
+        // After a kill the player gets a moment to see the last enemy fall.
+        if (wait) yield return Wait.Seconds(1f);
+        FlowLinks.hero.MoveToNextPoint();
+        MainValues.mv.stage++;
+    }
+}

@@ -1,0 +1,20 @@
+using Hatchet.Platform.Core;
+using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+
+namespace Hatchet.Game.Flow;
+
+/// <summary>What the stage flow and the level loader ask of the hero.</summary>
+public interface IFlowHero
+{
+    HeroState heroState { get; }
+
+    Transform transform { get; }
+
+    void MoveToNextPoint();
+
+    void MoveToChest();
+
+    void SetWait();
+
+    void SetReady();
+}

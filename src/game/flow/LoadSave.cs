@@ -1,0 +1,131 @@
+using System;
+using System.IO;
+using System.Text;
+using System.Text.Json;
+using Hatchet.Platform.Core;
+using Hatchet.Platform.Storage;
+
+namespace Hatchet.Game.Flow;
+
+/// <summary>Moves the progress record between memory and the scrambled save file.</summary>
+public sealed class LoadSave : Behaviour
+{
+    public static LoadSave ls = null!;
+
+    /// <summary>Scrambling key: the same for writing and reading, so changing it orphans every save.</summary>
+    public const byte Key = 0x2D;
+
+    /// <summary>Under the data folder; the folder path carries no trailing separator.</summary>
+    public const string FileName = "/SavedData.sav";
+
+    /// <summary>Where a save that could not be read is kept, so nothing the player had is destroyed.</summary>
+    public const string BadFileName = "/SavedData.sav.bad";
+
+    // Set when an unreadable save could not be moved aside: writing would destroy it.
+    private bool writeBlocked;
+
+    protected override void OnCreate() => ls = this;
+
+    public void Load()
+    {
+        var storage = Services.storage;
+        if (!storage.Exists(FileName))
+        {
+            StartFresh();
+            return;
+        }
+
+        Log.Write("Game Load");
+        var problem = TryRead(out var record);
+        if (record != null)
+        {
+            MainValues.mv = record;
+            return;
+        }
+
+        // An unreadable save must not end the game or take the player's file with it: keep it aside, start over.
+        try
+        {
+            storage.Move(FileName, BadFileName);
+            Log.Write($"{storage.PathOf(FileName)}: {problem}; kept as {Path.GetFileName(BadFileName)}");
+            StartFresh();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The bad file could not be moved aside: play on a fresh record but leave the file alone.
+            Log.Write($"{storage.PathOf(FileName)}: {problem}; could not keep it aside ({e.Message}), progress will not be saved over it");
+            Log.Write("Reset");
+            MainValues.mv = new MainValues();
+            writeBlocked = true;
+        }
+    }
+
+    public void SaveGame()
+    {
+        if (writeBlocked)
+        {
+            Log.Write($"{Services.storage.PathOf(FileName)}: not saved, the unreadable save is kept in its place");
+            return;
+        }
+        Log.Write("Game Saved");
+        var text = EncryptDecrypt(Json.Write(MainValues.mv));
+        try
+        {
+            // The storage writes through a temporary file and a rename, so a crash leaves the old save or the new one.
+            Services.storage.WriteAllText(FileName, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"{Services.storage.PathOf(FileName)}: could not be written ({e.Message})");
+        }
+    }
+
+    public static string EncryptDecrypt(string textToEncrypt)
+    {
+        var output = new StringBuilder(textToEncrypt.Length);
+        foreach (var unit in textToEncrypt)
+        {
+            // Only the low byte changes, so surrogate halves stay surrogate halves and the text stays valid UTF-16.
+            output.Append((char)(unit ^ Key));
+        }
+        return output.ToString();
+    }
+
+    private void StartFresh()
+    {
+        Log.Write("Reset");
+        MainValues.mv = new MainValues();
+        SaveGame();
+    }
+
+    /// <summary>Reads the save; on failure returns what is wrong with it and leaves <paramref name="record"/> null.</summary>
+    private string? TryRead(out MainValues? record)
+    {
+        record = null;
+        string text;
+        try
+        {
+            text = Services.storage.ReadAllText(FileName);
+        }
+        catch (DecoderFallbackException)
+        {
+            return "not valid UTF-8 text";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not be read ({e.Message})";
+        }
+        if (text.Length == 0) return "empty";
+
+        try
+        {
+            // Members missing from the file keep their defaults; unknown members are ignored.
+            record = Json.Read<MainValues>(EncryptDecrypt(text));
+        }
+        catch (JsonException e)
+        {
+            return $"not a progress record ({e.Message})";
+        }
+        return record == null ? "not a progress record (null)" : null;
+    }
+}

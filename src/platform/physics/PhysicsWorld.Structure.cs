@@ -1,0 +1,373 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Hatchet.Platform.Physics;
+
+/// <summary>Keeping the Jitter world in line with the components: bodies, shapes, joints and ragdoll groups.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PendingShape> pendingShapes = new();
+    private readonly Dictionary<int, int> groupParent = new();
+    private bool structureDirty;
+    private bool layoutsDirty;
+    private bool jointsDirty;
+    private bool groupsDirty;
+    private bool triggersDirty;
+    private bool refreshing;
+    private int seenHierarchyVersion;
+
+    private readonly record struct PendingShape(Collider collider, RigidBodyShape inner, Vector3 at, Quaternion turn, float mass);
+
+    /// <summary>
+    /// Applies pending component changes to the Jitter world. Runs only at safe points (never inside the world's
+    /// step, never while the engine walks its own lists), so nothing ever touches a removed body.
+    /// </summary>
+    private void Refresh()
+    {
+        if (refreshing) return;
+        refreshing = true;
+        try
+        {
+            if (engine.scene.hierarchyVersion != seenHierarchyVersion)
+            {
+                seenHierarchyVersion = engine.scene.hierarchyVersion;
+                structureDirty = true;
+            }
+            if (structureDirty)
+            {
+                structureDirty = false;
+                // 1. Components that left the scene let go of their Jitter objects, joints before bodies.
+                DropRemoved();
+                // 2. A rigid body is in the world while it is live.
+                foreach (var rb in rigidbodies)
+                {
+                    if (rb.isLive && rb.body == null) CreateBody(rb);
+                    else if (!rb.isLive && rb.body != null) RemoveBody(rb);
+                }
+                // 3. Each collider belongs to the nearest rigid body on its object or above; static ones get a body of their own.
+                ResolveOwners();
+                jointsDirty = true;
+                groupsDirty = true;
+            }
+            // 4. Bodies whose shapes changed rebuild them around the new centre of mass.
+            if (layoutsDirty)
+            {
+                layoutsDirty = false;
+                foreach (var rb in rigidbodies)
+                {
+                    if (rb.layoutDirty && rb.body != null) BuildShapes(rb);
+                }
+            }
+            // 5. Joints are made once both bodies stand in place, as the pose then is their rest pose.
+            if (jointsDirty)
+            {
+                jointsDirty = false;
+                SyncJoints();
+                groupsDirty = true;
+            }
+            // 6. Ragdoll groups and the order of writing transforms back.
+            if (groupsDirty)
+            {
+                groupsDirty = false;
+                AssignGroups();
+                SortWriteOrder();
+            }
+            if (triggersDirty) RebuildTriggerList();
+        }
+        finally
+        {
+            refreshing = false;
+        }
+    }
+
+    private void DropRemoved()
+    {
+        for (var i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (!j.destroyed) continue;
+            j.Unbuild(world);
+            joints.RemoveAt(i);
+        }
+        for (var i = colliders.Count - 1; i >= 0; i--)
+        {
+            var c = colliders[i];
+            if (!c.destroyed) continue;
+            RemoveStatic(c);
+            if (c.owner != null)
+            {
+                c.owner.layoutDirty = true;
+                layoutsDirty = true;
+            }
+            if (ignoredPairs.Count != 0) ignoredPairs.RemoveWhere(key => (int)(key >> 32) == c.id || (int)(uint)key == c.id);
+            colliders.RemoveAt(i);
+        }
+        for (var i = rigidbodies.Count - 1; i >= 0; i--)
+        {
+            var rb = rigidbodies[i];
+            if (!rb.destroyed) continue;
+            if (rb.body != null) RemoveBody(rb);
+            rigidbodies.RemoveAt(i);
+        }
+    }
+
+    private void ResolveOwners()
+    {
+        foreach (var rb in rigidbodies) rb.members.Clear();
+        foreach (var c in colliders)
+        {
+            var owner = FindOwner(c);
+            if (owner != c.owner || c.shapeDirty)
+            {
+                if (c.owner != null)
+                {
+                    c.owner.layoutDirty = true;
+                    layoutsDirty = true;
+                }
+                RemoveStatic(c);
+                c.owner = owner;
+                c.shapeDirty = false;
+                if (owner != null)
+                {
+                    owner.layoutDirty = true;
+                    layoutsDirty = true;
+                }
+            }
+            if (owner != null)
+            {
+                owner.members.Add(c);
+                // A shape appears or goes when the collider's liveness no longer matches what the body holds.
+                var wanted = c.isLive && owner.body != null;
+                if (wanted != (c.shape != null) && owner.body != null)
+                {
+                    owner.layoutDirty = true;
+                    layoutsDirty = true;
+                }
+            }
+            else if (c.isLive && c.staticBody == null)
+            {
+                CreateStatic(c);
+            }
+            else if (!c.isLive && c.staticBody != null)
+            {
+                RemoveStatic(c);
+            }
+        }
+    }
+
+    private static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.sceneObject.Get<Rigidbody>();
+            if (rb != null) return rb;
+        }
+        return null;
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var t = rb.transform;
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.Orientation = t.rotation;
+        body.Position = t.position;
+        body.Friction = DefaultFriction;
+        body.AffectedByGravity = rb.useGravity;
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.body = body;
+        rb.ApplyDamping();
+        rb.TakeRestingVelocities();
+        rb.writtenPosition = t.position;
+        rb.writtenRotation = t.rotation;
+        rb.layoutDirty = true;
+        layoutsDirty = true;
+        jointsDirty = true;
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        foreach (var j in joints)
+        {
+            if (j.builtOwn == rb || j.builtConnected == rb) j.Unbuild(world);
+        }
+        rb.KeepVelocitiesWhileAway();
+        world.Remove(rb.body!);
+        rb.body = null;
+        foreach (var c in rb.built) c.shape = null;
+        rb.built.Clear();
+        rb.ClearQueued();
+        jointsDirty = true;
+        groupsDirty = true;
+        triggersDirty = true;
+    }
+
+    /// <summary>Rebuilds a body's shapes from its live colliders, with the body's origin moved to their centre of mass.</summary>
+    private void BuildShapes(Rigidbody rb)
+    {
+        var body = rb.body!;
+        var t = rb.transform;
+        var origin = t.position;
+        var turn = t.rotation;
+        var unturn = Quaternion.Conjugate(turn);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (var c in rb.built) c.shape = null;
+        rb.built.Clear();
+
+        // Each collider's shape in the object's frame; the solid ones make up the mass, triggers weigh nothing.
+        pendingShapes.Clear();
+        var totalMass = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var c in rb.members)
+        {
+            if (!c.isLive) continue;
+            c.GetWorldPose(out var worldCenter, out var rotation, out var scale);
+            var inner = c.CreateShape(scale, out var shapeTurn);
+            var at = Vector3.Transform(worldCenter - origin, unturn);
+            var mass = 0f;
+            if (!c.isTrigger)
+            {
+                inner.CalculateMassInertia(out _, out _, out mass);
+                totalMass += mass;
+                weighted += at * mass;
+            }
+            pendingShapes.Add(new PendingShape(c, inner, at, unturn * rotation * shapeTurn, mass));
+            c.builtScale = scale;
+            c.builtPosition = at;
+            c.builtRotation = unturn * rotation;
+        }
+
+        // Jitter keeps the centre of mass at the body's origin, so the shapes move by minus the centre of mass.
+        var com = totalMass > 0f ? weighted / totalMass : Vector3.Zero;
+        var inertia = JSymmetricMatrix.Zero;
+        foreach (var p in pendingShapes)
+        {
+            var shape = new ColliderShape(p.inner, p.at - com, JMatrix.CreateFromQuaternion(p.turn), p.collider, rb);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (p.mass > 0f)
+            {
+                shape.CalculateMassInertia(out var shapeInertia, out _, out _);
+                inertia += shapeInertia;
+            }
+            p.collider.shape = shape;
+            rb.built.Add(p.collider);
+        }
+        // Keep the shapes' proportions, scaled to the body's mass; a body without solid shapes weighs like a unit cube.
+        inertia = totalMass > 0f ? inertia * (rb.mass / totalMass) : JSymmetricMatrix.Identity * (rb.mass / 6f);
+        body.SetMassInertia(in inertia, rb.mass);
+
+        if (Vector3.DistanceSquared(com, rb.centerOfMassLocal) > 1e-12f)
+        {
+            // Joints hold anchors relative to the body's origin, which has just moved.
+            foreach (var j in joints)
+            {
+                if (j.builtOwn == rb || j.builtConnected == rb)
+                {
+                    j.needsRebuild = true;
+                    jointsDirty = true;
+                }
+            }
+        }
+        rb.centerOfMassLocal = com;
+        body.Orientation = turn;
+        body.Position = origin + Vector3.Transform(com, turn);
+        rb.writtenPosition = origin;
+        rb.writtenRotation = turn;
+        rb.layoutDirty = false;
+        groupsDirty = true;
+        triggersDirty = true;
+    }
+
+    private void SyncJoints()
+    {
+        foreach (var j in joints)
+        {
+            var own = j.sceneObject.Get<Rigidbody>();
+            var connected = j.connectedBody;
+            var want = j.isLive
+                       && own?.body != null
+                       && (connected == null || !connected.destroyed && connected.body != null);
+            if (j.isBuilt && (!want || j.needsRebuild || j.builtOwn != own || j.builtConnected != connected)) j.Unbuild(world);
+            if (!want || j.isBuilt) continue;
+            if (own == connected)
+            {
+                throw new InvalidOperationException($"CharacterJoint on '{j.sceneObject.name}' is connected to its own rigid body.");
+            }
+            j.Build(world, connected?.body ?? world.NullBody, own!.body!);
+            j.builtOwn = own;
+            j.builtConnected = connected;
+        }
+        foreach (var j in joints)
+        {
+            if (j.isLive && j.sceneObject.Get<Rigidbody>() == null)
+            {
+                throw new InvalidOperationException($"CharacterJoint on '{j.sceneObject.name}' needs a Rigidbody on the same object.");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Gives every body its ragdoll group: the top-most rigid body above it (or itself), merged across character
+    /// joints. Shapes of one group are kept apart by the contact filter and the trigger scan.
+    /// </summary>
+    private void AssignGroups()
+    {
+        groupParent.Clear();
+        foreach (var rb in rigidbodies)
+        {
+            rb.group = TopmostRigidbody(rb).id;
+            groupParent[rb.group] = rb.group;
+        }
+        foreach (var j in joints)
+        {
+            if (j.builtOwn == null || j.builtConnected == null) continue;
+            var a = FindGroup(j.builtOwn.group);
+            var b = FindGroup(j.builtConnected.group);
+            // The smaller id wins, so the result does not depend on the order of joints.
+            if (a != b) groupParent[Math.Max(a, b)] = Math.Min(a, b);
+        }
+        foreach (var rb in rigidbodies)
+        {
+            rb.group = FindGroup(rb.group);
+            foreach (var c in rb.built)
+            {
+                if (c.shape != null) c.shape.group = rb.group;
+            }
+        }
+    }
+
+    private int FindGroup(int group)
+    {
+        while (groupParent.TryGetValue(group, out var up) && up != group) group = up;
+        return group;
+    }
+
+    private static Rigidbody TopmostRigidbody(Rigidbody rb)
+    {
+        var top = rb;
+        for (var t = rb.transform.parent; t != null; t = t.parent)
+        {
+            var above = t.sceneObject.Get<Rigidbody>();
+            if (above != null) top = above;
+        }
+        return top;
+    }
+
+    private void SortWriteOrder()
+    {
+        writeOrder.Clear();
+        foreach (var rb in rigidbodies)
+        {
+            if (rb.body == null) continue;
+            var depth = 0;
+            for (var t = rb.transform.parent; t != null; t = t.parent) depth++;
+            rb.depth = depth;
+            writeOrder.Add(rb);
+        }
+        writeOrder.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.id.CompareTo(b.id));
+    }
+}

@@ -1,0 +1,416 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Hatchet.Platform.Core;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Hatchet.Platform.Physics;
+
+/// <summary>
+/// A rigid body. The colliders on its object and below it (down to the next rigid body) are its shapes, placed so
+/// that the body's origin is their centre of mass. A dynamic body moves under gravity, forces and contacts and writes
+/// its object's transform after every physics step; a kinematic body follows its transform, driven there by velocity
+/// each step so that it pushes dynamic bodies on its way. Switching to kinematic stops the body; switching back keeps
+/// the velocity the drive gave it.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private bool isKinematicValue;
+    private float massValue = 1f;
+    private bool useGravityValue = true;
+    private float dragValue;
+    private float angularDragValue = 0.05f;
+    private bool detectCollisionsValue = true;
+
+    // Velocities set while the body is not in the world, handed over when it joins.
+    private Vector3 restingVelocity;
+    private Vector3 restingAngularVelocity;
+
+    internal PhysicsWorld? world;
+    internal RigidBody? body;
+    internal int id;
+    internal int depth;
+    internal int group;
+    internal bool layoutDirty = true;
+    internal bool wakeRequested;
+
+    /// <summary>Where the body's origin (the centre of mass) sits in the object's frame, unscaled.</summary>
+    internal Vector3 centerOfMassLocal;
+
+    /// <summary>Colliders this body owns, from the last structural refresh, in creation order.</summary>
+    internal readonly List<Collider> members = new();
+
+    /// <summary>The colliders built into the body's shapes, in shape order.</summary>
+    internal readonly List<Collider> built = new();
+
+    // The transform pose last written or read, to notice when game code has moved a dynamic body's object.
+    internal Vector3 writtenPosition;
+    internal Quaternion writtenRotation = Quaternion.Identity;
+
+    // Continuous forces gathered until the next step, in world space.
+    internal Vector3 queuedForce;
+    internal Vector3 queuedTorque;
+    internal Vector3 queuedAcceleration;
+    internal Vector3 queuedAngularAcceleration;
+    internal bool hasQueued;
+
+    /// <summary>Kinematic bodies follow their transforms and ignore forces; see the class summary for the switch.</summary>
+    public bool isKinematic
+    {
+        get => isKinematicValue;
+        set
+        {
+            if (isKinematicValue == value) return;
+            isKinematicValue = value;
+            ClearQueued();
+            if (body == null) return;
+            if (value)
+            {
+                // A kinematic body sleeps only at exactly zero velocity, and it must not drift on leftovers.
+                body.MotionType = MotionType.Kinematic;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                body.MotionType = MotionType.Dynamic;
+                writtenPosition = position;
+                writtenRotation = rotation;
+            }
+        }
+    }
+
+    /// <summary>Total mass in kilograms, spread over the solid shapes in proportion to their volumes.</summary>
+    public float mass
+    {
+        get => massValue;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A rigid body's mass must be a positive number of kilograms.");
+            if (massValue == value) return;
+            massValue = value;
+            MarkLayoutDirty();
+        }
+    }
+
+    public bool useGravity
+    {
+        get => useGravityValue;
+        set
+        {
+            useGravityValue = value;
+            if (body != null) body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>Linear drag per second: each step the velocity is divided by 1 + drag × step.</summary>
+    public float drag
+    {
+        get => dragValue;
+        set
+        {
+            dragValue = MathF.Max(0f, value);
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Angular drag per second, as <see cref="drag"/>.</summary>
+    public float angularDrag
+    {
+        get => angularDragValue;
+        set
+        {
+            angularDragValue = MathF.Max(0f, value);
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>False takes the body's shapes out of contacts and trigger reports; queries still see them.</summary>
+    public bool detectCollisions
+    {
+        get => detectCollisionsValue;
+        set
+        {
+            if (detectCollisionsValue == value) return;
+            detectCollisionsValue = value;
+            foreach (var c in built)
+            {
+                if (c.shape != null) c.shape.detectCollisions = value;
+            }
+            if (value) WakeUp();
+        }
+    }
+
+    /// <summary>Velocity of the centre of mass in metres per second, world space.</summary>
+    public Vector3 velocity
+    {
+        get => body?.Velocity ?? restingVelocity;
+        set
+        {
+            EnsureReady();
+            if (body == null) restingVelocity = value;
+            else if (!isKinematicValue) body.Velocity = value;
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second about world axes.</summary>
+    public Vector3 angularVelocity
+    {
+        get => body?.AngularVelocity ?? restingAngularVelocity;
+        set
+        {
+            EnsureReady();
+            if (body == null) restingAngularVelocity = value;
+            else if (!isKinematicValue) body.AngularVelocity = value;
+        }
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 worldCenterOfMass => body?.Position ?? transform.TransformPoint(centerOfMassLocal);
+
+    /// <summary>The body's pose: its object's world position. Setting it places body and object there at once.</summary>
+    public Vector3 position
+    {
+        get => body == null ? transform.position : (Vector3)body.Position - Vector3.Transform(centerOfMassLocal, body.Orientation);
+        set
+        {
+            transform.position = value;
+            world?.PlaceBody(this);
+        }
+    }
+
+    /// <summary>The body's world rotation. Setting it turns body and object at once.</summary>
+    public Quaternion rotation
+    {
+        get => body?.Orientation ?? transform.rotation;
+        set
+        {
+            transform.rotation = value;
+            world?.PlaceBody(this);
+        }
+    }
+
+    /// <summary>
+    /// Moves the object to a world position. A kinematic body travels there by velocity during the next physics step,
+    /// pushing what is in its way; a dynamic body is placed there at the next step.
+    /// </summary>
+    public void MovePosition(Vector3 worldPosition) => transform.position = worldPosition;
+
+    /// <summary>Turns the object to a world rotation, as <see cref="MovePosition"/>.</summary>
+    public void MoveRotation(Quaternion worldRotation) => transform.rotation = worldRotation;
+
+    /// <summary>Adds a force through the centre of mass; see <see cref="ForceMode"/>. Kinematic bodies ignore it.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!AcceptsForces()) return;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                queuedForce += force;
+                hasQueued = true;
+                break;
+            case ForceMode.Acceleration:
+                queuedAcceleration += force;
+                hasQueued = true;
+                break;
+            case ForceMode.Impulse:
+                var impulse = (JVector)force;
+                body!.ApplyImpulse(in impulse);
+                break;
+            case ForceMode.VelocityChange:
+                body!.Velocity = body.Velocity + (JVector)force;
+                Wake();
+                break;
+        }
+    }
+
+    /// <summary>Adds a force at a world point, so that it also turns the body; see <see cref="ForceMode"/>.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        if (!AcceptsForces()) return;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                AddForce(force);
+                AddTorque(Vector3.Cross(worldPoint - (Vector3)body!.Position, force));
+                break;
+            case ForceMode.Impulse:
+                var impulse = (JVector)force;
+                var at = (JVector)worldPoint;
+                body!.ApplyImpulse(in impulse, in at);
+                break;
+            case ForceMode.Acceleration:
+                AddForceAtPosition(force * massValue, worldPoint, ForceMode.Force);
+                break;
+            case ForceMode.VelocityChange:
+                AddForceAtPosition(force * massValue, worldPoint, ForceMode.Impulse);
+                break;
+        }
+    }
+
+    /// <summary>Adds a torque about world axes: newton-metres over the next step, an angular impulse, or (the mass-free modes) radians per second squared or per second.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!AcceptsForces()) return;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                queuedTorque += torque;
+                hasQueued = true;
+                break;
+            case ForceMode.Acceleration:
+                queuedAngularAcceleration += torque;
+                hasQueued = true;
+                break;
+            case ForceMode.Impulse:
+                body!.AngularVelocity = body.AngularVelocity + (JVector)ApplyInverseInertia(torque);
+                Wake();
+                break;
+            case ForceMode.VelocityChange:
+                body!.AngularVelocity = body.AngularVelocity + (JVector)torque;
+                Wake();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Pushes the body away from a blast at <paramref name="explosionPosition"/>. The push acts at the body's point
+    /// nearest the centre and falls off linearly from full at the centre to nothing at <paramref name="explosionRadius"/>;
+    /// beyond it the body is untouched (a radius of 0 pushes fully at any distance). A positive
+    /// <paramref name="upwardsModifier"/> moves the apparent centre down by that much, so bodies are thrown upward.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (!AcceptsForces()) return;
+        var centreOfMass = (Vector3)body!.Position;
+        var point = centreOfMass;
+        var nearest = float.PositiveInfinity;
+        foreach (var c in built)
+        {
+            if (c.shape == null || c.isTrigger) continue;
+            var p = c.ClosestPoint(explosionPosition);
+            var d = Vector3.DistanceSquared(p, explosionPosition);
+            if (d < nearest)
+            {
+                nearest = d;
+                point = p;
+            }
+        }
+        var distance = float.IsPositiveInfinity(nearest) ? Vector3.Distance(centreOfMass, explosionPosition) : MathF.Sqrt(nearest);
+        var falloff = 1f;
+        if (explosionRadius > 0f)
+        {
+            if (distance > explosionRadius) return;
+            falloff = 1f - distance / explosionRadius;
+        }
+        var origin = explosionPosition - Vector3.UnitY * upwardsModifier;
+        var direction = point - origin;
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            // The centre lies inside the body: push the centre of mass away from it instead.
+            point = centreOfMass;
+            direction = centreOfMass - origin;
+        }
+        direction = direction.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(direction);
+        AddForceAtPosition(direction * (explosionForce * falloff), point, mode);
+    }
+
+    /// <summary>Wakes a sleeping body; it takes part again from the next step.</summary>
+    public void WakeUp()
+    {
+        EnsureReady();
+        if (body != null) Wake();
+    }
+
+    /// <summary>Puts the body to sleep until something touches or pushes it.</summary>
+    public void Sleep()
+    {
+        EnsureReady();
+        if (body == null) return;
+        wakeRequested = false;
+        body.SetActivationState(false);
+    }
+
+    /// <summary>True while the body rests asleep, taking no part in the steps until woken.</summary>
+    public bool IsSleeping() => body != null && !body.IsActive && !wakeRequested;
+
+    internal void Wake()
+    {
+        wakeRequested = true;
+        body!.SetActivationState(true);
+    }
+
+    internal void ApplyDamping()
+    {
+        if (body == null || world == null) return;
+        var dt = engine.time.fixedDeltaTime;
+        body.Damping = (1f - 1f / (1f + dragValue * dt), 1f - 1f / (1f + angularDragValue * dt));
+    }
+
+    internal void ClearQueued()
+    {
+        queuedForce = queuedTorque = queuedAcceleration = queuedAngularAcceleration = Vector3.Zero;
+        hasQueued = false;
+    }
+
+    /// <summary>Turns the forces gathered since the last step into velocity changes over a step of <paramref name="dt"/> seconds.</summary>
+    internal void ApplyQueued(float dt)
+    {
+        var dv = (queuedForce / massValue + queuedAcceleration) * dt;
+        var dw = (ApplyInverseInertia(queuedTorque) + queuedAngularAcceleration) * dt;
+        ClearQueued();
+        body!.Velocity = body.Velocity + (JVector)dv;
+        body.AngularVelocity = body.AngularVelocity + (JVector)dw;
+        Wake();
+    }
+
+    /// <summary>The angular velocity change that an angular impulse about world axes gives the body.</summary>
+    private Vector3 ApplyInverseInertia(Vector3 angularImpulse)
+    {
+        Quaternion q = body!.Orientation;
+        var local = (JVector)Vector3.Transform(angularImpulse, Quaternion.Conjugate(q));
+        var inverse = body.InverseInertia;
+        var changed = JVector.Transform(local, inverse);
+        return Vector3.Transform(changed, q);
+    }
+
+    private bool AcceptsForces()
+    {
+        EnsureReady();
+        return body != null && !isKinematicValue;
+    }
+
+    private void EnsureReady() => world?.EnsureReady();
+
+    private void MarkLayoutDirty()
+    {
+        layoutDirty = true;
+        world?.BodyLayoutChanged();
+    }
+
+    internal void TakeRestingVelocities()
+    {
+        if (body == null || isKinematicValue) return;
+        body.Velocity = restingVelocity;
+        body.AngularVelocity = restingAngularVelocity;
+        restingVelocity = restingAngularVelocity = Vector3.Zero;
+    }
+
+    internal void KeepVelocitiesWhileAway()
+    {
+        if (body == null || isKinematicValue) return;
+        restingVelocity = body.Velocity;
+        restingAngularVelocity = body.AngularVelocity;
+    }
+
+    internal override void Attached()
+    {
+        world = engine.physics;
+        world.RigidbodyAttached(this);
+    }
+
+    internal override void Detached() => world?.StructureChanged();
+
+    internal override void LiveChanged() => world?.StructureChanged();
+}

@@ -1,0 +1,155 @@
+using System;
+using System.Numerics;
+using Hatchet.Platform.Physics;
+using Xunit;
+
+namespace Hatchet.Platform.Tests.Physics;
+
+public sealed class BodyTests
+{
+    [Fact]
+    public void A_box_falls_lands_on_the_ground_and_rests_asleep()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("Box", new Vector3(0f, 3f, 0f), Vector3.One, Motion.Dynamic);
+        var rb = box.Get<Rigidbody>()!;
+        Assert.Equal(new Vector3(0f, -9.81f, 0f), f.physics.gravity);
+
+        f.Steps(10);
+        Assert.True(box.transform.position.Y < 2.9f, "the box falls");
+        Assert.True(rb.velocity.Y < -1f);
+
+        f.Steps(140);
+        PhysicsFixture.AssertNear(new Vector3(0f, 0.5f, 0f), box.transform.position, 0.02f, "resting on the ground");
+        Assert.True(rb.velocity.Length() < 0.05f);
+        Assert.True(rb.IsSleeping(), "a box at rest falls asleep");
+        var rest = box.transform.position;
+        f.Steps(20);
+        Assert.Equal(rest, box.transform.position);
+    }
+
+    [Fact]
+    public void Gravity_can_be_changed_and_bodies_can_opt_out_of_it()
+    {
+        var f = new PhysicsFixture();
+        f.physics.gravity = new Vector3(0f, -20f, 0f);
+        var falling = f.Box("Falling", new Vector3(0f, 10f, 0f), Vector3.One, Motion.Dynamic);
+        var floating = f.Box("Floating", new Vector3(5f, 10f, 0f), Vector3.One, Motion.Dynamic, gravity: false);
+        f.Steps(50);
+        Assert.InRange(falling.Get<Rigidbody>()!.velocity.Y, -20.5f, -19f);
+        Assert.Equal(10f, floating.transform.position.Y, 4);
+    }
+
+    [Fact]
+    public void A_kinematic_body_follows_its_transform_by_velocity_and_pushes_a_dynamic_box()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var pusher = f.Box("Pusher", new Vector3(-2f, 0.5f, 0f), Vector3.One, Motion.Kinematic);
+        pusher.Add<Mover>().velocity = new Vector3(2f, 0f, 0f);
+        var crate = f.Box("Crate", new Vector3(0.2f, 0.5f, 0f), Vector3.One, Motion.Dynamic);
+        f.Steps(100);
+
+        Assert.Equal(-2f + 2f * 0.02f * 99f, pusher.transform.position.X, 3);
+        PhysicsFixture.AssertNear(pusher.transform.position, pusher.Get<Rigidbody>()!.position, 1e-3f, "kinematic body on its transform");
+        var gap = crate.transform.position.X - pusher.transform.position.X;
+        Assert.InRange(gap, 0.95f, 1.05f);
+        Assert.InRange(crate.Get<Rigidbody>()!.velocity.X, 1.7f, 2.3f);
+    }
+
+    [Fact]
+    public void Switching_to_kinematic_stops_the_body_and_switching_back_keeps_the_drive_velocity()
+    {
+        var f = new PhysicsFixture();
+        var obj = f.Box("Bone", Vector3.Zero, Vector3.One, Motion.Dynamic, gravity: false);
+        var rb = obj.Get<Rigidbody>()!;
+        rb.velocity = new Vector3(0f, 0f, -4f);
+        rb.angularVelocity = new Vector3(1f, 0f, 0f);
+        f.Steps(5);
+
+        rb.isKinematic = true;
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(Vector3.Zero, rb.angularVelocity);
+        rb.AddForce(new Vector3(100f, 0f, 0f), ForceMode.Impulse);
+        var held = obj.transform.position;
+        f.Steps(3);
+        PhysicsFixture.AssertNear(held, obj.transform.position, 1e-4f, "kinematic ignores forces");
+
+        // Animated by moving its transform, then released: the ragdoll keeps the animation's velocity.
+        var mover = obj.Add<Mover>();
+        mover.velocity = new Vector3(3f, 0f, 0f);
+        f.Steps(5);
+        mover.enabled = false;
+        rb.isKinematic = false;
+        PhysicsFixture.AssertNear(new Vector3(3f, 0f, 0f), rb.velocity, 1e-3f, "handed-over velocity");
+        var released = obj.transform.position;
+        f.Steps(10);
+        PhysicsFixture.AssertNear(released + new Vector3(0.6f, 0f, 0f), obj.transform.position, 1e-3f, "keeps moving");
+    }
+
+    [Fact]
+    public void A_resting_kinematic_body_falls_asleep_and_wakes_when_moved()
+    {
+        var f = new PhysicsFixture();
+        var obj = f.Box("Idle", Vector3.Zero, Vector3.One, Motion.Kinematic);
+        var rb = obj.Get<Rigidbody>()!;
+        f.Steps(70);
+        Assert.True(rb.IsSleeping());
+        obj.transform.position = new Vector3(1f, 0f, 0f);
+        f.Steps(1);
+        Assert.False(rb.IsSleeping());
+        PhysicsFixture.AssertNear(new Vector3(1f, 0f, 0f), rb.position, 1e-3f, "driven to the new pose");
+    }
+
+    [Fact]
+    public void Colliders_below_a_body_are_its_shapes_around_their_centre_of_mass()
+    {
+        var f = new PhysicsFixture();
+        var root = f.scene.Create("Root");
+        var rb = PhysicsFixture.AddBody(root, Motion.Dynamic, gravity: false, mass: 2f);
+        var arm = f.scene.Create("Arm", root);
+        arm.transform.localPosition = new Vector3(2f, 0f, 0f);
+        arm.Add<BoxCollider>();
+        f.Steps(1);
+
+        PhysicsFixture.AssertNear(new Vector3(2f, 0f, 0f), rb.worldCenterOfMass, 1e-4f, "centre of mass at the only shape");
+        Assert.Same(rb, arm.Get<BoxCollider>()!.attachedRigidbody);
+
+        // A push through the object's origin, off the centre of mass, turns the body.
+        rb.AddForceAtPosition(new Vector3(0f, 0f, -1f), root.transform.position, ForceMode.Impulse);
+        PhysicsFixture.AssertNear(new Vector3(0f, 0f, -0.5f), rb.velocity, 1e-4f, "linear part is impulse over mass");
+        Assert.True(MathF.Abs(rb.angularVelocity.Y) > 0.5f, "and it spins about y");
+        f.Steps(10);
+        // The object's transform is written from the body: the shape stays two units from the origin.
+        Assert.Equal(2f, Vector3.Distance(root.transform.position, arm.transform.position), 4);
+    }
+
+    [Fact]
+    public void Game_code_moving_a_dynamic_object_places_its_body()
+    {
+        var f = new PhysicsFixture();
+        var obj = f.Box("Crate", Vector3.Zero, Vector3.One, Motion.Dynamic, gravity: false);
+        f.Steps(2);
+        obj.transform.position = new Vector3(7f, 1f, 0f);
+        f.Steps(1);
+        PhysicsFixture.AssertNear(new Vector3(7f, 1f, 0f), obj.Get<Rigidbody>()!.position, 1e-4f, "teleported body");
+        var hit = f.physics.Raycast(new Vector3(7f, 10f, 0f), -Vector3.UnitY, out var found);
+        Assert.True(hit);
+        Assert.Equal("Crate", found.sceneObject.name);
+    }
+
+    [Fact]
+    public void A_static_collider_follows_its_transform_and_its_scale()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.Box("Wall", Vector3.Zero, Vector3.One, Motion.Static);
+        f.Steps(1);
+        wall.transform.position = new Vector3(0f, 0f, -10f);
+        wall.transform.localScale = new Vector3(4f, 1f, 1f);
+        f.Steps(1);
+        Assert.True(f.physics.Raycast(new Vector3(1.8f, 0f, 0f), -Vector3.UnitZ, out var hit));
+        Assert.Equal(9.5f, hit.distance, 3);
+        Assert.False(f.physics.Raycast(new Vector3(2.2f, 0f, 0f), -Vector3.UnitZ, out _));
+    }
+}
