@@ -41,6 +41,31 @@ internal sealed class NavPathQuery
 
     public NavGrid source => grid;
 
+    /// <summary>Runs one query across a grid with a scratch instance, so the code is compiled before the game needs it.</summary>
+    public static void WarmUp(NavGrid grid)
+    {
+        if (grid.walkableCount == 0) return;
+        int first = -1, last = -1;
+        for (var s = 0; s < grid.spanCount; s++)
+        {
+            if (!grid.IsWalkable(s)) continue;
+            if (first < 0) first = s;
+            last = s;
+        }
+        var from = Centre(grid, first);
+        var to = Centre(grid, last);
+        grid.FindNearest(to, 1f, float.PositiveInfinity, out _);
+        grid.Walk(first, from.X, from.Z, to.X, to.Z, out _);
+        new NavPathQuery(grid).FindPath(first, from, last, to, new List<Vector3>());
+    }
+
+    private static Vector3 Centre(NavGrid grid, int span)
+    {
+        var x = grid.originX + (grid.ColumnX(span) + 0.5f) * grid.cellSize;
+        var z = grid.originZ + (grid.ColumnZ(span) + 0.5f) * grid.cellSize;
+        return new Vector3(x, grid.floorY[span], z);
+    }
+
     /// <summary>
     /// Corners from a point in <paramref name="startSpan"/> toward a point in <paramref name="goalSpan"/>, start
     /// and end included. A goal span of -1 (nothing near the goal) or one in another component is replaced by the nearest point the start can reach.
