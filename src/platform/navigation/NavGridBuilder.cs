@@ -19,6 +19,7 @@ internal static class NavGridBuilder
     {
         var problem = settings.Problem();
         if (problem != null) throw new NavBuildException($"settings: {problem}");
+        if (geometry.problem != null) throw new NavBuildException(geometry.problem);
         var cs = settings.cellSize;
         var ch = settings.cellHeight;
 

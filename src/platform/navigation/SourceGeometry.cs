@@ -29,6 +29,9 @@ internal sealed class SourceGeometry
 
     public int vertexCount { get; private set; }
 
+    /// <summary>The first source that could not be copied, or null; the build then fails with this message.</summary>
+    public string? problem { get; private set; }
+
     public int triangleCount { get; private set; }
 
     public ReadOnlySpan<float> positions => xyz.AsSpan(0, vertexCount * 3);
@@ -120,6 +123,13 @@ internal sealed class SourceGeometry
     public void AddMesh(string name, Vector3[] vertices, int[] indices, Matrix4x4 world)
     {
         BeginSource(name);
+        // The arrays belong to the content and may have changed since the source was set up.
+        for (var i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] < (uint)vertices.Length && indices.Length % 3 == 0) continue;
+            problem ??= $"source '{name}' has index {i} = {indices[i]} for {vertices.Length} vertices in {indices.Length} indices";
+            return;
+        }
         var first = vertexCount;
         var centroid = Vector3.Zero;
         for (var i = 0; i < vertices.Length; i++)
