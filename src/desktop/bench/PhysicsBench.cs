@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
@@ -27,8 +28,7 @@ public static class PhysicsBench
     private const int PropCount = 80;
     private const float Step = 0.02f;
     private const int WarmUpSteps = 300;
-    private const int Rounds = 6;
-    private const int StepsPerRound = 100;
+    private const int MeasuredSteps = 1000;
 
     private enum Shape
     {
@@ -37,22 +37,25 @@ public static class PhysicsBench
         CapsuleY,
     }
 
-    /// <summary>One bone: its parent (-1 for the hips), offset from the parent, shape, size, mass and joint limits.</summary>
-    private readonly record struct Bone(string name, int parent, Vector3 offset, Shape shape, Vector3 size, float mass, Vector3 twistAxis, float lowTwist, float highTwist, float swing1, float swing2);
+    /// <summary>
+    /// One bone, as a rig has it: its origin is the joint to its parent (-1 for the hips), <c>offset</c> from the
+    /// parent's origin; the collider sits at <c>center</c> in the bone's frame. Twist axis and limits in degrees.
+    /// </summary>
+    private readonly record struct Bone(string name, int parent, Vector3 offset, Vector3 center, Shape shape, Vector3 size, float mass, Vector3 twistAxis, float lowTwist, float highTwist, float swing1, float swing2);
 
     private static readonly Bone[] Skeleton =
     {
-        new("Hips", -1, Vector3.Zero, Shape.Box, new(0.34f, 0.2f, 0.2f), 10f, Vector3.UnitY, 0f, 0f, 0f, 0f),
-        new("Spine", 0, new(0f, 0.3f, 0f), Shape.Box, new(0.32f, 0.34f, 0.2f), 10f, Vector3.UnitY, -20f, 20f, 30f, 20f),
-        new("Head", 1, new(0f, 0.32f, 0f), Shape.CapsuleY, new(0.11f, 0.28f, 0f), 4f, Vector3.UnitY, -40f, 25f, 25f, 25f),
-        new("LeftArm", 1, new(-0.3f, 0.1f, 0f), Shape.CapsuleX, new(0.06f, 0.3f, 0f), 2f, -Vector3.UnitX, -70f, 10f, 70f, 40f),
-        new("LeftFore", 3, new(-0.3f, 0f, 0f), Shape.CapsuleX, new(0.05f, 0.3f, 0f), 1.5f, -Vector3.UnitX, -90f, 0f, 10f, 10f),
-        new("RightArm", 1, new(0.3f, 0.1f, 0f), Shape.CapsuleX, new(0.06f, 0.3f, 0f), 2f, Vector3.UnitX, -10f, 70f, 70f, 40f),
-        new("RightFore", 5, new(0.3f, 0f, 0f), Shape.CapsuleX, new(0.05f, 0.3f, 0f), 1.5f, Vector3.UnitX, 0f, 90f, 10f, 10f),
-        new("LeftThigh", 0, new(-0.1f, -0.3f, 0f), Shape.CapsuleY, new(0.08f, 0.44f, 0f), 6f, -Vector3.UnitY, -20f, 70f, 30f, 20f),
-        new("LeftCalf", 7, new(0f, -0.44f, 0f), Shape.CapsuleY, new(0.07f, 0.44f, 0f), 4f, -Vector3.UnitY, -80f, 0f, 10f, 10f),
-        new("RightThigh", 0, new(0.1f, -0.3f, 0f), Shape.CapsuleY, new(0.08f, 0.44f, 0f), 6f, -Vector3.UnitY, -20f, 70f, 30f, 20f),
-        new("RightCalf", 9, new(0f, -0.44f, 0f), Shape.CapsuleY, new(0.07f, 0.44f, 0f), 4f, -Vector3.UnitY, -80f, 0f, 10f, 10f),
+        new("Hips", -1, Vector3.Zero, Vector3.Zero, Shape.Box, new(0.34f, 0.2f, 0.2f), 10f, Vector3.UnitY, 0f, 0f, 0f, 0f),
+        new("Spine", 0, new(0f, 0.1f, 0f), new(0f, 0.17f, 0f), Shape.Box, new(0.32f, 0.34f, 0.2f), 10f, Vector3.UnitY, -20f, 20f, 30f, 20f),
+        new("Head", 1, new(0f, 0.34f, 0f), new(0f, 0.14f, 0f), Shape.CapsuleY, new(0.11f, 0.28f, 0f), 4f, Vector3.UnitY, -40f, 25f, 25f, 25f),
+        new("LeftArm", 1, new(-0.17f, 0.3f, 0f), new(-0.15f, 0f, 0f), Shape.CapsuleX, new(0.06f, 0.3f, 0f), 2f, -Vector3.UnitX, -70f, 10f, 70f, 40f),
+        new("LeftFore", 3, new(-0.3f, 0f, 0f), new(-0.15f, 0f, 0f), Shape.CapsuleX, new(0.05f, 0.3f, 0f), 1.5f, -Vector3.UnitX, -90f, 0f, 10f, 10f),
+        new("RightArm", 1, new(0.17f, 0.3f, 0f), new(0.15f, 0f, 0f), Shape.CapsuleX, new(0.06f, 0.3f, 0f), 2f, Vector3.UnitX, -10f, 70f, 70f, 40f),
+        new("RightFore", 5, new(0.3f, 0f, 0f), new(0.15f, 0f, 0f), Shape.CapsuleX, new(0.05f, 0.3f, 0f), 1.5f, Vector3.UnitX, 0f, 90f, 10f, 10f),
+        new("LeftThigh", 0, new(-0.1f, -0.1f, 0f), new(0f, -0.22f, 0f), Shape.CapsuleY, new(0.08f, 0.44f, 0f), 6f, -Vector3.UnitY, -20f, 70f, 30f, 20f),
+        new("LeftCalf", 7, new(0f, -0.44f, 0f), new(0f, -0.22f, 0f), Shape.CapsuleY, new(0.07f, 0.44f, 0f), 4f, -Vector3.UnitY, -80f, 0f, 10f, 10f),
+        new("RightThigh", 0, new(0.1f, -0.1f, 0f), new(0f, -0.22f, 0f), Shape.CapsuleY, new(0.08f, 0.44f, 0f), 6f, -Vector3.UnitY, -20f, 70f, 30f, 20f),
+        new("RightCalf", 9, new(0f, -0.44f, 0f), new(0f, -0.22f, 0f), Shape.CapsuleY, new(0.07f, 0.44f, 0f), 4f, -Vector3.UnitY, -80f, 0f, 10f, 10f),
     };
 
     /// <summary>Builds both scenes, warms them up, then steps them in alternating rounds and returns the medians.</summary>
@@ -69,26 +72,23 @@ public static class PhysicsBench
             bare.Step(Step, multiThread: false);
         }
 
-        // 3. Alternating rounds, so that a busy moment of the machine falls on both alike.
-        var platformTimes = new List<double>(Rounds * StepsPerRound);
-        var bareTimes = new List<double>(Rounds * StepsPerRound);
-        for (var round = 0; round < Rounds; round++)
+        // 3. The two step by turns, so that a busy moment of the machine falls on both alike.
+        var platformTimes = new List<double>(MeasuredSteps);
+        var bareTimes = new List<double>(MeasuredSteps);
+        GC.Collect();
+        for (var i = 0; i < MeasuredSteps; i++)
         {
-            GC.Collect();
-            for (var i = 0; i < StepsPerRound; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                engine.Frame(Step);
-                platformTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            }
-            GC.Collect();
-            for (var i = 0; i < StepsPerRound; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                bare.Step(Step, multiThread: false);
-                bareTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            }
+            var start = Stopwatch.GetTimestamp();
+            engine.Frame(Step);
+            platformTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            start = Stopwatch.GetTimestamp();
+            bare.Step(Step, multiThread: false);
+            bareTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
+
+        // 4. A figure is only worth something if the scene held together.
+        CheckSettled(engine.scene.FindAll<Rigidbody>().ConvertAll(rb => (Vector3)rb.position));
+        CheckSettled(bare.RigidBodies.Where(body => body.MotionType == MotionType.Dynamic).Select(body => (Vector3)body.Position).ToList());
 
         var platform = Median(platformTimes);
         yield return ("physics_step_ms", platform, "ms");
@@ -158,10 +158,13 @@ public static class PhysicsBench
     {
         if (bone.shape == Shape.Box)
         {
-            obj.Add<BoxCollider>().size = bone.size;
+            var box = obj.Add<BoxCollider>();
+            box.size = bone.size;
+            box.center = bone.center;
             return;
         }
         var capsule = obj.Add<CapsuleCollider>();
+        capsule.center = bone.center;
         capsule.radius = bone.size.X;
         capsule.height = bone.size.Y;
         capsule.direction = bone.shape == Shape.CapsuleX ? 0 : 1;
@@ -191,7 +194,7 @@ public static class PhysicsBench
                 body.AddShape(BareShape(bone.shape, bone.size), MassInertiaUpdateMode.Preserve);
                 body.SetMassInertia(bone.mass);
                 body.Orientation = turn;
-                body.Position = positions[b];
+                body.Position = positions[b] + Vector3.Transform(bone.center, turn);
                 body.Friction = 0.6f;
                 body.Damping = (0f, angularDamping);
                 body.Tag = r + 1;
@@ -232,7 +235,19 @@ public static class PhysicsBench
 
     private static Quaternion RagdollRotation(int r) => Quaternion.CreateFromYawPitchRoll(r * 0.7f, 0.3f * (r % 3 - 1), 0.2f * (r % 2));
 
-    private static Vector3 PropPosition(int p) => new((p % 10) * 1.2f - 6f, 0.4f + (p / 40) * 0.8f, (p / 10 % 4) * 1.2f + 7f);
+    /// <summary>Props stand on the ground in a 10 x 8 grid beside the ragdolls.</summary>
+    private static Vector3 PropPosition(int p) => new((p % 10) * 1.2f - 6f, 0.45f, (p / 10) * 1.2f + 7f);
+
+    private static void CheckSettled(List<Vector3> positions)
+    {
+        foreach (var p in positions)
+        {
+            if (p.Y < -0.2f || p.Y > 3f || MathF.Abs(p.X) > 30f || MathF.Abs(p.Z) > 30f)
+            {
+                throw new InvalidOperationException($"the physics benchmark scene came apart: a body ended at {p}.");
+            }
+        }
+    }
 
     private static double Median(List<double> values)
     {

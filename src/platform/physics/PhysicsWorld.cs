@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
     private readonly TriggerTracker triggers;
     private readonly HashSet<long> ignoredPairs = new();
     private int nextId = 1;
+    private float dampingStep;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -101,6 +102,7 @@ public sealed partial class PhysicsWorld
     {
         // 1. Component changes since the last step land here, outside the world's own step.
         Refresh();
+        if (fixedDelta != dampingStep) ApplyDamping(fixedDelta);
 
         // 2. Bodies catch up with game code; triggers note where they start, for the sweep.
         for (var i = 0; i < rigidbodies.Count; i++) PrepareBody(rigidbodies[i], fixedDelta);
@@ -194,6 +196,13 @@ public sealed partial class PhysicsWorld
         rb.writtenRotation = rotation;
     }
 
+    /// <summary>Drag is given per second and Jitter damps per step, so a new step length re-derives every body's damping.</summary>
+    private void ApplyDamping(float fixedDelta)
+    {
+        dampingStep = fixedDelta;
+        foreach (var rb in rigidbodies) rb.ApplyDamping();
+    }
+
     private void PrepareBody(Rigidbody rb, float dt)
     {
         var body = rb.body;
@@ -240,6 +249,8 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack(Rigidbody rb)
     {
+        // The step has applied any wake-up asked for before it.
+        rb.wakeRequested = false;
         var body = rb.body;
         if (body == null || rb.isKinematic || !body.IsActive) return;
         Quaternion rotation = body.Orientation;
@@ -247,7 +258,6 @@ public sealed partial class PhysicsWorld
         rb.transform.SetPositionAndRotation(position, rotation);
         rb.writtenPosition = position;
         rb.writtenRotation = rotation;
-        rb.wakeRequested = false;
     }
 
     private void FollowStaticTransform(Collider c)
