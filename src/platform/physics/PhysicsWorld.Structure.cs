@@ -303,7 +303,8 @@ public sealed partial class PhysicsWorld
         }
         foreach (var j in joints)
         {
-            if (j.isLive && j.sceneObject.Get<Rigidbody>() == null)
+            // Content that never gave the joint a body is broken; a body removed later just leaves the joint idle.
+            if (j.isLive && !j.wasBuilt && j.sceneObject.Get<Rigidbody>() == null)
             {
                 throw new InvalidOperationException($"CharacterJoint on '{j.sceneObject.name}' needs a Rigidbody on the same object.");
             }

@@ -107,6 +107,8 @@ public sealed partial class PhysicsWorld
         // 2. Bodies catch up with game code; triggers note where they start, for the sweep.
         for (var i = 0; i < rigidbodies.Count; i++) PrepareBody(rigidbodies[i], fixedDelta);
         for (var i = 0; i < colliders.Count; i++) FollowStaticTransform(colliders[i]);
+        // A body rescaled just now has a new centre of mass, and its joints must be remade around it.
+        if (jointsDirty) Refresh();
         for (var i = 0; i < joints.Count; i++) joints[i].EaseLimits();
         if (triggersDirty) RebuildTriggerList();
         triggers.NoteStartPoses();
