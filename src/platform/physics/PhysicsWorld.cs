@@ -13,9 +13,10 @@ namespace Hatchet.Platform.Physics;
 /// with game code (kinematic bodies are driven by velocity toward their transforms, objects moved by hand place their
 /// bodies, gathered forces apply, joint limits ease); the world steps on one thread in deterministic mode; dynamic
 /// bodies write their transforms, parents first; the trigger hooks run.
-/// Ragdoll rule: two rigid bodies never touch, neither by contact nor by trigger report, when the top-most objects
-/// carrying a rigid body above them are the same object, or when character joints link them, directly or through
-/// other bodies. Anything else is kept apart with <see cref="IgnoreCollision"/>.
+/// Ragdoll rule: bones of one ragdoll never touch each other, neither by contact nor by trigger report. A ragdoll is
+/// the set of rigid bodies that character joints link, directly or through other bodies, together with every rigid
+/// body below the same top-most rigid body as one of them (a sword in a hand). Bodies that no joint holds collide as
+/// usual, even under one parent body; anything else is kept apart with <see cref="IgnoreCollision"/>.
 /// Queries (<see cref="Raycast"/>, <see cref="RaycastAll"/>, <see cref="OverlapSphere"/>) see solid colliders only,
 /// never triggers, and see bodies where the last step left them.
 /// </summary>
