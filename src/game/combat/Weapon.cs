@@ -96,7 +96,7 @@ public sealed class Weapon : Behaviour
         struck.SendUpwards(HitMessage.MessageName, hitMessage);
 
         // 8. Fall loose, or vanish (the removal wins over a receiver's drop).
-        if (deflected || IsArmourOrProp(struck) || struck.tag == AxeFallTag)
+        if (deflected || IsArmour(struck) || struck.Get<Parts>() != null || struck.tag == AxeFallTag)
         {
             DropAxe();
         }
@@ -135,7 +135,7 @@ public sealed class Weapon : Behaviour
         insert.transform.Rotate(new Vector3(Random.Range(-40f, 10f), 0f, 0f));
     }
 
-    // Until the armour, head and prop behaviours land: found by their names.
+    // Until the enemies' armour and head behaviours land: found by their names.
     private static SceneObject? HelmetOf(SceneObject head)
     {
         foreach (var c in head.allComponents)
@@ -145,11 +145,11 @@ public sealed class Weapon : Behaviour
         return null;
     }
 
-    private static bool IsArmourOrProp(SceneObject obj)
+    private static bool IsArmour(SceneObject obj)
     {
         foreach (var c in obj.allComponents)
         {
-            if (c.GetType().Name is "Armor" or "Parts") return true;
+            if (c.GetType().Name == "Armor") return true;
         }
         return false;
     }
