@@ -1,6 +1,12 @@
 using System;
+using System.IO;
+using Hatchet.Desktop.Autoplay;
+using Hatchet.Desktop.Replay;
+using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
+using Hatchet.Game.Flow;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
@@ -13,36 +19,150 @@ public static class GameApp
     /// <summary>Headless runs step this fixed frame, so the same seed and input give the same run.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    private const string SaveFileName = "SavedData.sav";
+
     public static int Run(GameOptions options)
     {
-        if (!options.headless && !options.bench && !GameWindow.HasDisplay())
+        if (options.bench) return Bench.Benchmarks.Run();
+        if (options.replay != null) return RunReplay(options);
+        if (!options.headless && !GameWindow.HasDisplay())
         {
             Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); use --headless to run without one.");
             return 2;
         }
         var dataDir = DataStorage.ResolveDataDirectory(options.dataDir, Environment.GetEnvironmentVariable);
+        var recording = options.record != null ? StartRecording(options, dataDir) : null;
         var engine = CreateEngine(options, dataDir);
-        if (options.headless) return RunHeadless(engine, options);
-        return GameWindow.Run(engine, new WindowOptions
+        recording?.Attach(engine);
+        var bot = options.autoplay ? new AutoplayBot(options.bot, options.levels, Console.WriteLine) : null;
+
+        int status;
+        if (options.headless)
         {
-            screenshotPath = options.screenshot,
-            maxGameSeconds = options.seconds,
-            showFps = options.fps,
-        });
+            status = RunHeadless(engine, options, bot, recording);
+        }
+        else
+        {
+            status = GameWindow.Run(engine, new WindowOptions
+            {
+                screenshotPath = options.screenshot,
+                maxGameSeconds = options.seconds,
+                showFps = options.fps,
+                visibilityChanged = shown => (engine.services.appEvents as DesktopAppEvents)?.SetShown(shown),
+                beforeFrame = e =>
+                {
+                    PumpServices(e);
+                    recording?.BeforeFrame(e);
+                    bot?.BeforeFrame(e);
+                },
+            });
+            if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
+        }
+        recording?.Finish(engine, options.record!);
+        (engine.services.appEvents as IDisposable)?.Dispose();
+        return status;
     }
 
     public static Engine CreateEngine(GameOptions options, string dataDir)
     {
-        var services = new EngineServices(new ConsoleLog(), new RecordingHaptics(), new RecordingCameraShake(), new RecordingAppEvents(), new RecordingGameAnalytics(), new DataStorage(dataDir));
+        var storage = new DataStorage(dataDir);
+        var services = new EngineServices(new ConsoleLog(), new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage), new DesktopGameAnalytics(storage), storage);
         var engine = new Engine(services, options.seed);
         engine.LoadFirstScene(GameScene.Build);
         return engine;
     }
 
-    private static int RunHeadless(Engine engine, GameOptions options)
+    /// <summary>Work of the desktop's own services between frames: the analytics SDK finishing its start.</summary>
+    private static void PumpServices(Engine engine)
     {
-        var seconds = options.seconds ?? 10f;
-        while (engine.time.time < seconds) engine.Frame(HeadlessFrameSeconds);
-        return 0;
+        if (engine.services.appEvents is DesktopAppEvents appEvents) appEvents.Pump();
+    }
+
+    private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording)
+    {
+        // Without a bot or a time limit a headless run would never end.
+        var seconds = options.seconds ?? (bot != null && options.levels != null ? float.PositiveInfinity : 10f);
+        while (engine.time.time < seconds && !(bot?.finished ?? false))
+        {
+            PumpServices(engine);
+            recording?.BeforeFrame(engine);
+            bot?.BeforeFrame(engine);
+            engine.Frame(HeadlessFrameSeconds);
+        }
+        if (bot == null) return 0;
+        return bot.allWon && (options.levels == null || bot.levelsPlayed >= options.levels) ? 0 : 1;
+    }
+
+    private static Recording StartRecording(GameOptions options, string dataDir)
+    {
+        var savePath = Path.Combine(dataDir, SaveFileName);
+        var log = new InputLog();
+        log.header.seed = options.seed;
+        log.header.level = options.level;
+        log.header.levelsDir = options.levelsDir;
+        log.header.saveFile = File.Exists(savePath) ? File.ReadAllText(savePath) : null;
+        return new Recording(log);
+    }
+
+    private static int RunReplay(GameOptions options)
+    {
+        var log = InputLog.Read(options.replay!, out var problem);
+        if (log == null)
+        {
+            Console.Error.WriteLine($"hatchet: {problem}");
+            return 2;
+        }
+        var dataDir = Path.Combine(Path.GetTempPath(), "hatchet-replay", Path.GetRandomFileName());
+        Directory.CreateDirectory(dataDir);
+        if (log.header.saveFile != null) File.WriteAllText(Path.Combine(dataDir, SaveFileName), log.header.saveFile);
+        var replayOptions = options with { seed = log.header.seed, level = log.header.level, levelsDir = log.header.levelsDir, headless = true };
+        var engine = CreateEngine(replayOptions, dataDir);
+        var next = 0;
+        for (var frame = 0; frame < log.deltas.Count; frame++)
+        {
+            for (; next < log.events.Count && log.events[next].frame <= frame; next++) engine.input.Feed(log.events[next].e);
+            PumpServices(engine);
+            engine.Frame(log.deltas[frame]);
+        }
+        var end = EndStateOf(engine);
+        Console.WriteLine($"replay ended: {end}");
+        if (log.end == null) return 0;
+        if (log.end == end) return 0;
+        Console.WriteLine($"replay differs from the recording, which ended: {log.end}");
+        return 1;
+    }
+
+    private static InputLog.EndState EndStateOf(Engine engine)
+    {
+        var mv = MainValues.mv;
+        return mv == null
+            ? new InputLog.EndState(0, 0, 0, 0, engine.time.frameCount)
+            : new InputLog.EndState(mv.coins, mv.globalLevel, mv.level, mv.stage, engine.time.frameCount);
+    }
+
+    /// <summary>Collects the frames' deltas and the input fed before each frame.</summary>
+    private sealed class Recording
+    {
+        private readonly InputLog log;
+
+        public Recording(InputLog log) => this.log = log;
+
+        public void Attach(Engine target)
+        {
+            target.input.fed += e => log.events.Add((target.time.frameCount, e));
+        }
+
+        /// <summary>Books the delta of the frame that just ran.</summary>
+        public void BeforeFrame(Engine target)
+        {
+            if (target.time.frameCount > log.deltas.Count) log.deltas.Add(target.time.unscaledDeltaTime);
+        }
+
+        public void Finish(Engine target, string path)
+        {
+            BeforeFrame(target);
+            log.end = EndStateOf(target);
+            log.Write(path);
+        }
     }
 }

@@ -43,14 +43,20 @@ public sealed class InputLog
         var e = 0;
         for (var frame = 0; frame < deltas.Count; frame++)
         {
-            for (; e < events.Count && events[e].frame == frame; e++)
+            for (; e < events.Count && events[e].frame <= frame; e++)
             {
                 var ev = events[e].e;
                 text.Append(KindLetter(ev.kind)).Append(' ').Append(ev.fingerId.ToString(CultureInfo.InvariantCulture)).Append(' ')
                     .Append(ev.position.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
                     .Append(ev.position.Y.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
             }
-            text.Append("f ").Append(deltas[frame].ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+            // Runs of equal frames with no input between them take one line.
+            var run = 1;
+            while (frame + run < deltas.Count && deltas[frame + run] == deltas[frame] && (e >= events.Count || events[e].frame > frame + run)) run++;
+            text.Append("f ").Append(deltas[frame].ToString("R", CultureInfo.InvariantCulture));
+            if (run > 1) text.Append(' ').Append(run.ToString(CultureInfo.InvariantCulture));
+            text.Append('\n');
+            frame += run - 1;
         }
         if (end != null) text.Append("end ").Append(JsonSerializer.Serialize(end)).Append('\n');
         File.WriteAllText(path, text.ToString());
@@ -80,9 +86,16 @@ public sealed class InputLog
                     continue;
                 }
                 var parts = line.Split(' ');
-                if (parts[0] == "f" && parts.Length == 2)
+                if (parts[0] == "f" && parts.Length is 2 or 3)
                 {
-                    log.deltas.Add(float.Parse(parts[1], CultureInfo.InvariantCulture));
+                    var delta = float.Parse(parts[1], CultureInfo.InvariantCulture);
+                    var count = parts.Length == 3 ? int.Parse(parts[2], CultureInfo.InvariantCulture) : 1;
+                    if (count < 1 || count > 100_000_000 || !float.IsFinite(delta) || delta < 0f)
+                    {
+                        problem = $"{path}: line {i + 1}: frame delta or count out of range in '{line}'";
+                        return null;
+                    }
+                    for (var k = 0; k < count; k++) log.deltas.Add(delta);
                 }
                 else if (parts.Length == 4 && parts[0] is "d" or "m" or "u")
                 {

@@ -134,7 +134,7 @@ internal static class NavGridBuilder
             for (var s = field.heads[c]; s != -1; s = field.next[s])
             {
                 if (!field.walkable[s]) continue;
-                grid.floorY[i] = field.topY[s];
+                grid.floorY[i] = field.surfaceY[s];
                 grid.columnOf[i] = c;
                 floorQ[i] = field.top[s];
                 i++;

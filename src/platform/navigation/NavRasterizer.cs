@@ -133,7 +133,8 @@ internal sealed class NavRasterizer
             if (hi < 0) continue;
             lo = Math.Clamp(lo, 0, Heightfield.MaxHeight - 1);
             hi = Math.Clamp(hi, lo + 1, Heightfield.MaxHeight);
-            field.Add(z * field.width + x, lo, hi, maxY, walk, mergeClimb);
+            // A walkable piece is a slope through the cell, so its middle height is the height at the cell's middle.
+            field.Add(z * field.width + x, lo, hi, maxY, walk ? (minY + maxY) * 0.5f : maxY, walk, mergeClimb);
         }
     }
 

@@ -80,6 +80,9 @@ public sealed class NavigationSystem
 
     internal IReadOnlyList<NavMeshAgent> agents => agentList;
 
+    /// <summary>The build on the worker now, if any; tests wait on it.</summary>
+    internal Task? runningBuild => running?.task;
+
     /// <summary>
     /// Asks for a rebuild from the sources live now. It builds on a worker and is swapped in at a later frame
     /// start; a newer request supersedes one still building, and a failed build keeps the old grid.

@@ -1,0 +1,42 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using Hatchet.Desktop.Window;
+
+namespace Hatchet.Desktop.Bench;
+
+/// <summary>Runs every benchmark and prints its figures as "bench name: value unit" lines.</summary>
+public static class Benchmarks
+{
+    public static int Run()
+    {
+        Console.WriteLine($"bench cores: {Environment.ProcessorCount} count");
+        var failed = false;
+        foreach (var (label, bench, needsDisplay) in All())
+        {
+            if (needsDisplay && !GameWindow.HasDisplay())
+            {
+                Console.WriteLine($"bench {label}: skipped (no display)");
+                continue;
+            }
+            try
+            {
+                foreach (var (name, value, unit) in bench())
+                {
+                    Console.WriteLine($"bench {name}: {value.ToString("0.###", CultureInfo.InvariantCulture)} {unit}");
+                }
+            }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
+            {
+                Console.WriteLine($"bench {label}: failed ({e.Message})");
+                failed = true;
+            }
+        }
+        return failed ? 1 : 0;
+    }
+
+    private static IEnumerable<(string label, Func<IEnumerable<(string name, double value, string unit)>> bench, bool needsDisplay)> All()
+    {
+        yield return ("render", RenderBench.Run, true);
+    }
+}
