@@ -80,6 +80,11 @@ public static class TrapPrefab
 
         // Planks across the span, each a walkable piece held by a kinematic body until the collapse lets it fall.
         var parts = scene.Create("parts", root);
+        // The collapse gives "parts" itself a free body too; one without weight of its own stays where it is
+        // instead of falling for ever with nothing to land on.
+        var holder = parts.Add<Rigidbody>();
+        holder.isKinematic = true;
+        holder.useGravity = false;
         var count = Math.Max(1, (int)MathF.Round(size.Z / PlankPitch));
         var pitch = size.Z / count;
         var light = Look(scene, "Bridge plank", Color.FromHex("#c98f52"));
