@@ -30,9 +30,11 @@ public static class GameApp
             Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); use --headless to run without one.");
             return 2;
         }
+        var setup = LoadSetup(options);
+        if (setup == null) return 2;
         var dataDir = DataStorage.ResolveDataDirectory(options.dataDir, Environment.GetEnvironmentVariable);
         var recording = options.record != null ? StartRecording(options, dataDir) : null;
-        var engine = CreateEngine(options, dataDir);
+        var engine = CreateEngine(setup, options.seed, dataDir);
         recording?.Attach(engine);
         var bot = options.autoplay ? new AutoplayBot(options.bot, options.levels, Console.WriteLine) : null;
 
@@ -63,12 +65,25 @@ public static class GameApp
         return status;
     }
 
-    public static Engine CreateEngine(GameOptions options, string dataDir)
+    /// <summary>The levels and schemes to play; a broken level file is reported, file and field, and stops the program.</summary>
+    public static GameSetup? LoadSetup(GameOptions options)
+    {
+        var (setup, problems) = GameSetup.Load(options.levelsDir);
+        if (setup == null || problems.Count > 0)
+        {
+            foreach (var problem in problems) Console.Error.WriteLine(problem);
+            Console.Error.WriteLine("hatchet: the levels above are broken; nothing was played.");
+            return null;
+        }
+        return setup with { loadLevel = options.level };
+    }
+
+    public static Engine CreateEngine(GameSetup setup, int seed, string dataDir)
     {
         var storage = new DataStorage(dataDir);
         var services = new EngineServices(new ConsoleLog(), new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage), new DesktopGameAnalytics(storage), storage);
-        var engine = new Engine(services, options.seed);
-        engine.LoadFirstScene(GameScene.Build);
+        var engine = new Engine(services, seed);
+        engine.LoadFirstScene(scene => GameScene.Build(scene, setup));
         return engine;
     }
 
@@ -115,8 +130,9 @@ public static class GameApp
         var dataDir = Path.Combine(Path.GetTempPath(), "hatchet-replay", Path.GetRandomFileName());
         Directory.CreateDirectory(dataDir);
         if (log.header.saveFile != null) File.WriteAllText(Path.Combine(dataDir, SaveFileName), log.header.saveFile);
-        var replayOptions = options with { seed = log.header.seed, level = log.header.level, levelsDir = log.header.levelsDir, headless = true };
-        var engine = CreateEngine(replayOptions, dataDir);
+        var setup = LoadSetup(options with { level = log.header.level, levelsDir = log.header.levelsDir });
+        if (setup == null) return 2;
+        var engine = CreateEngine(setup, log.header.seed, dataDir);
         var next = 0;
         for (var frame = 0; frame < log.deltas.Count; frame++)
         {

@@ -83,4 +83,20 @@ public sealed class AnalyticsTests
         sdk.Show();
         Assert.Equal(1f, sim.time.timeScale);
     }
+
+    [Fact]
+    public void A_loss_sends_one_fail_event_with_the_stage_however_often_the_dead_hero_is_struck()
+    {
+        using var sim = new Sim(scene => FlowScene.Build(scene, new FlowScene.Setup { realHero = true }));
+        sim.Frame(2);
+        MainValues.mv.stage = 2;
+        Hatchet.Game.Hero.Hero.hero.HitByEnemy();
+        sim.Frame();
+        Hatchet.Game.Hero.Hero.hero.HitByEnemy();
+        sim.Frame();
+        var end = Assert.Single(sim.EventsNamed("level_end"));
+        Assert.Equal(new[] { "num", "Level", "Stage", "case" }, end.Keys);
+        Assert.Equal(new object[] { 1, 1, 2, "fail" }, end.Values);
+        Assert.True(((StandInScreens)FlowLinks.screens).loseShown);
+    }
 }

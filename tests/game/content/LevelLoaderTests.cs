@@ -143,4 +143,30 @@ public sealed class LevelLoaderTests
             Directory.Delete(dir);
         }
     }
+
+    [Fact]
+    public void The_built_in_levels_and_colour_schemes_are_sound()
+    {
+        var (setup, problems) = GameSetup.Load(null);
+        Assert.Empty(problems);
+        Assert.Equal(new[] { "Green Steps", "Stone Terraces", "Snowy Pass" }, setup!.levels.Select(l => l.name));
+        Assert.True(setup.schemes.Count >= 6);
+        Assert.Equal(setup.schemes.Count, setup.schemes.Select(s => s.mountainColor).Distinct().Count());
+    }
+
+    [Fact]
+    public void Built_in_stage_enemies_stand_eight_to_fourteen_metres_from_the_hero()
+    {
+        foreach (var level in GameSetup.BuiltIn().levels)
+        {
+            for (var s = 0; s < level.stages.Count; s++)
+            {
+                var stand = LevelValidator.HeroStand(level, s + 1);
+                foreach (var enemy in level.stages[s].enemies)
+                {
+                    Assert.InRange(System.Numerics.Vector3.Distance(LevelValidator.ToVector(enemy.position), stand), 8f, 14f);
+                }
+            }
+        }
+    }
 }

@@ -27,6 +27,9 @@ public static class FlowScene
 
         public Vector3 heroPos { get; init; }
 
+        /// <summary>The game's own hero in place of the stand-in.</summary>
+        public bool realHero { get; init; }
+
         /// <summary>Schemes told apart by their mountain colour's red channel: scheme i has red i / 10.</summary>
         public int schemeCount { get; init; } = 3;
     }
@@ -70,7 +73,8 @@ public static class FlowScene
             });
         }
 
-        scene.Create("Hero").Add<StandInHero>();
+        if (setup.realHero) Hatchet.Game.Content.HeroPrefab.Build(scene);
+        else scene.Create("Hero").Add<StandInHero>();
         scene.Create("HUD").Add<StandInScreens>();
     }
 
