@@ -16,8 +16,8 @@ public static class EnemyContent
     private static readonly Lazy<Material> CoinMaterial = new(() => new Material("Coin", Color.FromHex("#ffcf3f")));
     private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrowMesh);
     private static readonly Lazy<Mesh> HaloMesh = new(BuildHaloMesh);
-    private static readonly Lazy<Mesh> HeadshotText = new(() => VoxelText.Build("HEADSHOT!", 0.032f, 0.03f));
-    private static readonly Lazy<Mesh> StarMesh = new(() => FlatShapes.Star(0.09f, 0.04f, 5));
+    private static readonly Lazy<Mesh> HeadshotText = new(() => VoxelText.Build("HEADSHOT!", 0.045f, 0.04f));
+    private static readonly Lazy<Mesh> StarMesh = new(() => FlatShapes.Star(0.13f, 0.055f, 5));
     private static readonly Lazy<Mesh> FlashMesh = new(() => FlatShapes.Ring(0.3f, 0.05f, 16));
 
     public static void Register(Resources resources)

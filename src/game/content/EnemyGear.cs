@@ -60,19 +60,19 @@ public static class EnemyGear
     }
 
     /// <summary>The helmet over the top of the head; the face stays bare, so a careful aim still finds it.</summary>
-    public static SceneObject Helmet(Scene scene, SceneObject head, SceneObject headCollider, int armor, int look)
+    public static SceneObject Helmet(Scene scene, SceneObject head, int armor, int look)
     {
         var helmet = scene.Create(HelmetName, head);
         helmet.tag = EnemyRig.EnemyTag;
         var collider = helmet.Add<SphereCollider>();
-        collider.center = new Vector3(0f, 0.37f, -0.01f);
-        collider.radius = 0.21f;
+        collider.center = new Vector3(0f, 0.41f, -0.01f);
+        collider.radius = 0.24f;
         var pieces = Pieces(scene, helmet, "HelmetParts", HelmetPieces.Value, look);
         var piece = helmet.Add<Armor>();
         piece.armor = armor;
         piece.parts = pieces;
         piece.parant = head;
-        headCollider.Get<Head>()!.helmet = helmet;
+        head.Get<Head>()!.helmet = helmet;
         return helmet;
     }
 
@@ -133,13 +133,13 @@ public static class EnemyGear
         {
             Merge("Helmet dome", new List<(Mesh, Matrix4x4)>
             {
-                Piece(Mesh.Sphere(0.205f, 8, 5), Swatch.DarkSteel, new(0f, 0.35f, -0.005f), null, new(1f, 0.72f, 1f)),
-                Piece(Mesh.Cylinder(0.2f, 0.055f, 10), Swatch.Steel, new(0f, 0.33f, -0.005f)),
-                Piece(box, Swatch.Steel, new(0f, 0.3f, 0.197f), null, new(0.04f, 0.11f, 0.03f)),
-                Piece(box, Swatch.Gold, new(0f, 0.47f, 0f), null, new(0.035f, 0.04f, 0.3f)),
+                Piece(Mesh.Sphere(0.238f, 8, 5), Swatch.DarkSteel, new(0f, 0.39f, -0.005f), null, new(1f, 0.72f, 1f)),
+                Piece(Mesh.Cylinder(0.232f, 0.055f, 10), Swatch.Steel, new(0f, 0.37f, -0.005f)),
+                Piece(box, Swatch.Steel, new(0f, 0.345f, 0.222f), null, new(0.04f, 0.09f, 0.03f)),
+                Piece(box, Swatch.Gold, new(0f, 0.53f, 0f), null, new(0.035f, 0.04f, 0.34f)),
             }),
-            Merge("Helmet left horn", new[] { Piece(horn, Swatch.Horn, new(-0.215f, 0.43f, 0f), new(0f, 0f, 45f)) }),
-            Merge("Helmet right horn", new[] { Piece(horn, Swatch.Horn, new(0.215f, 0.43f, 0f), new(0f, 0f, -45f)) }),
+            Merge("Helmet left horn", new[] { Piece(horn, Swatch.Horn, new(-0.25f, 0.48f, 0f), new(0f, 0f, 45f)) }),
+            Merge("Helmet right horn", new[] { Piece(horn, Swatch.Horn, new(0.25f, 0.48f, 0f), new(0f, 0f, -45f)) }),
         };
     }
 }

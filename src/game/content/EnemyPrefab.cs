@@ -105,7 +105,7 @@ public static class EnemyPrefab
     {
         EnemyGear.Sword(scene, bones.rightLowerArm, look);
         if (type == Enemy.EnemyType.shield) EnemyGear.Shield(scene, bones.leftLowerArm, entry.shieldArmor, look);
-        return entry.helmet ? EnemyGear.Helmet(scene, bones.head, bones.headCollider, entry.helmetArmor, look) : null;
+        return entry.helmet ? EnemyGear.Helmet(scene, bones.head, entry.helmetArmor, look) : null;
     }
 
     private static void AddAgent(SceneObject root)

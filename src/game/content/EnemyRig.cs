@@ -21,8 +21,8 @@ public static class EnemyRig
     public const string MeshName = "EnemyMesh";
     public const string HipsName = "Hips";
     public const string SpineName = "Spine";
-    public const string HeadName = "Head";
-    public const string HeadColliderName = "Male_Head";
+    /// <summary>The head bone carries the head collider, so it is the object the axe knows by this name.</summary>
+    public const string HeadName = "Male_Head";
     public const string FaceName = "Face";
     public const string LeftUpperArmName = "LeftUpperArm";
     public const string LeftLowerArmName = "LeftLowerArm";
@@ -38,12 +38,12 @@ public static class EnemyRig
     public const float HipsHeight = 0.95f;
 
     /// <summary>Where the front of the face quad sits on the head, and its size.</summary>
-    public static readonly Vector3 FaceCentre = new(0f, 0.19f, 0.181f);
-    public const float FaceSize = 0.3f;
+    public static readonly Vector3 FaceCentre = new(0f, 0.21f, 0.191f);
+    public const float FaceSize = 0.34f;
 
     private static readonly Lazy<Dictionary<string, Mesh>> BoneMeshes = new(BuildBoneMeshes);
     private static readonly Lazy<Mesh> FaceQuad = new(BuildFaceQuad);
-    private static readonly Lazy<Material> FaceMaterial = new(() => new Material("Enemy face") { mainTexture = FaceTextures.All[0] });
+    private static readonly Lazy<Material> FaceMaterial = new(() => new Material("Enemy face", null, Material.Kind.Transparent) { mainTexture = FaceTextures.All[0] });
 
     /// <summary>The bones an enemy's behaviour refers to.</summary>
     public sealed class Bones
@@ -52,7 +52,6 @@ public static class EnemyRig
         public SceneObject hips = null!;
         public SceneObject spine = null!;
         public SceneObject head = null!;
-        public SceneObject headCollider = null!;
         public SceneObject face = null!;
         public SceneObject leftUpperArm = null!;
         public SceneObject leftLowerArm = null!;
@@ -65,18 +64,28 @@ public static class EnemyRig
         string name, string? parent, Vector3 at, float mass, ColliderSpec collider,
         Vector3 twistAxis, Vector3 swingAxis, float lowTwist, float highTwist, float swing1, float swing2);
 
-    private readonly record struct ColliderSpec(bool box, Vector3 centre, Vector3 size, float radius, float height);
+    private enum Shape
+    {
+        Box,
+        Capsule,
+        Sphere,
+    }
 
-    private static ColliderSpec Box(Vector3 centre, Vector3 size) => new(true, centre, size, 0f, 0f);
+    // A capsule or sphere uses radius (and height); a box uses size.
+    private readonly record struct ColliderSpec(Shape shape, Vector3 centre, Vector3 size, float radius, float height);
 
-    private static ColliderSpec Capsule(Vector3 centre, float radius, float height) => new(false, centre, Vector3.Zero, radius, height);
+    private static ColliderSpec Box(Vector3 centre, Vector3 size) => new(Shape.Box, centre, size, 0f, 0f);
+
+    private static ColliderSpec Capsule(Vector3 centre, float radius, float height) => new(Shape.Capsule, centre, Vector3.Zero, radius, height);
+
+    private static ColliderSpec Sphere(Vector3 centre, float radius) => new(Shape.Sphere, centre, Vector3.Zero, radius, 0f);
 
     // Arms hinge about ±x so that their limits mirror: negative twist swings a left arm forward, positive a right one.
     private static readonly BoneSpec[] Skeleton =
     {
         new(HipsName, null, new(0f, HipsHeight, 0f), 3.5f, Box(new(0f, 0f, 0f), new(0.38f, 0.24f, 0.25f)), default, default, 0, 0, 0, 0),
         new(SpineName, HipsName, new(0f, 0.13f, 0f), 3.5f, Box(new(0f, 0.25f, 0f), new(0.44f, 0.48f, 0.28f)), Vector3.UnitX, Vector3.UnitZ, -20f, 20f, 10f, 10f),
-        new(HeadName, SpineName, new(0f, 0.52f, 0f), 1.5f, default, Vector3.UnitX, Vector3.UnitZ, -40f, 25f, 25f, 25f),
+        new(HeadName, SpineName, new(0f, 0.52f, 0f), 1.5f, Sphere(new(0f, 0.21f, 0f), 0.22f), Vector3.UnitX, Vector3.UnitZ, -40f, 25f, 25f, 25f),
         new(LeftUpperArmName, SpineName, new(-0.29f, 0.44f, 0f), 1.2f, Capsule(new(0f, -0.15f, 0f), 0.07f, 0.32f), Vector3.UnitX, Vector3.UnitZ, -85f, 10f, 80f, 30f),
         new(LeftLowerArmName, LeftUpperArmName, new(0f, -0.30f, 0f), 1.0f, Capsule(new(0f, -0.16f, 0f), 0.065f, 0.34f), Vector3.UnitX, Vector3.UnitZ, -135f, 0f, 0f, 0f),
         new(RightUpperArmName, SpineName, new(0.29f, 0.44f, 0f), 1.2f, Capsule(new(0f, -0.15f, 0f), 0.07f, 0.32f), -Vector3.UnitX, Vector3.UnitZ, -10f, 85f, 85f, 30f),
@@ -110,22 +119,8 @@ public static class EnemyRig
             rigidbody.mass = spec.mass;
             rigidbody.isKinematic = true;
             rigidbody.angularDrag = 0.3f;
-            if (spec.collider.box)
-            {
-                var box = bone.Add<BoxCollider>();
-                box.center = spec.collider.centre;
-                box.size = spec.collider.size;
-                bone.tag = EnemyTag;
-            }
-            else if (spec.collider.radius > 0f)
-            {
-                var capsule = bone.Add<CapsuleCollider>();
-                capsule.center = spec.collider.centre;
-                capsule.radius = spec.collider.radius;
-                capsule.height = spec.collider.height;
-                capsule.direction = 1;
-                bone.tag = EnemyTag;
-            }
+            AddCollider(bone, spec.collider);
+            bone.tag = EnemyTag;
             if (spec.parent != null)
             {
                 var joint = bone.Add<CharacterJoint>();
@@ -149,13 +144,9 @@ public static class EnemyRig
         bones.rightUpperArm = made[RightUpperArmName];
         bones.rightLowerArm = made[RightLowerArmName];
 
-        // The head's collider sits on its own object, where the axe looks for "Male_Head" and its helmet.
-        bones.headCollider = scene.Create(HeadColliderName, bones.head);
-        bones.headCollider.tag = Enemy.HeadTag;
-        var sphere = bones.headCollider.Add<SphereCollider>();
-        sphere.center = new Vector3(0f, 0.19f, 0f);
-        sphere.radius = 0.2f;
-        bones.headCollider.Add<Head>();
+        // A hit here is a headshot unless a helmet is worn; the axe reads the helmet off the Head behaviour.
+        bones.head.tag = Enemy.HeadTag;
+        bones.head.Add<Head>();
 
         bones.face = scene.Create(FaceName, bones.head);
         bones.face.transform.localPosition = FaceCentre;
@@ -163,6 +154,30 @@ public static class EnemyRig
         faceRenderer.mesh = FaceQuad.Value;
         faceRenderer.sharedMaterial = FaceMaterial.Value;
         return bones;
+    }
+
+    private static void AddCollider(SceneObject bone, ColliderSpec spec)
+    {
+        switch (spec.shape)
+        {
+            case Shape.Box:
+                var box = bone.Add<BoxCollider>();
+                box.center = spec.centre;
+                box.size = spec.size;
+                break;
+            case Shape.Capsule:
+                var capsule = bone.Add<CapsuleCollider>();
+                capsule.center = spec.centre;
+                capsule.radius = spec.radius;
+                capsule.height = spec.height;
+                capsule.direction = 1;
+                break;
+            case Shape.Sphere:
+                var sphere = bone.Add<SphereCollider>();
+                sphere.center = spec.centre;
+                sphere.radius = spec.radius;
+                break;
+        }
     }
 
     /// <summary>Every bone's pieces merged into one mesh, in the bone's own frame.</summary>
@@ -191,14 +206,14 @@ public static class EnemyRig
             }),
             [HeadName] = Merge("Enemy head", new[]
             {
-                B(Swatch.Skin, new(0f, 0.19f, 0f), new(0.36f, 0.36f, 0.34f)),
-                B(Swatch.Hair, new(0f, 0.385f, -0.01f), new(0.385f, 0.08f, 0.365f)),
-                B(Swatch.Hair, new(0f, 0.25f, -0.155f), new(0.385f, 0.26f, 0.07f)),
-                B(Swatch.Hair, new(-0.185f, 0.28f, -0.03f), new(0.03f, 0.15f, 0.24f)),
-                B(Swatch.Hair, new(0.185f, 0.28f, -0.03f), new(0.03f, 0.15f, 0.24f)),
-                B(Swatch.SkinShade, new(-0.19f, 0.19f, 0f), new(0.04f, 0.09f, 0.07f)),
-                B(Swatch.SkinShade, new(0.19f, 0.19f, 0f), new(0.04f, 0.09f, 0.07f)),
-                B(Swatch.SkinShade, new(0f, 0.15f, 0.195f), new(0.06f, 0.065f, 0.05f)),
+                B(Swatch.Skin, new(0f, 0.21f, 0f), new(0.42f, 0.40f, 0.38f)),
+                B(Swatch.Hair, new(0f, 0.425f, -0.01f), new(0.43f, 0.08f, 0.405f)),
+                B(Swatch.Hair, new(0f, 0.28f, -0.175f), new(0.43f, 0.28f, 0.07f)),
+                B(Swatch.Hair, new(-0.21f, 0.31f, -0.04f), new(0.03f, 0.16f, 0.26f)),
+                B(Swatch.Hair, new(0.21f, 0.31f, -0.04f), new(0.03f, 0.16f, 0.26f)),
+                B(Swatch.SkinShade, new(-0.22f, 0.21f, 0f), new(0.04f, 0.1f, 0.08f)),
+                B(Swatch.SkinShade, new(0.22f, 0.21f, 0f), new(0.04f, 0.1f, 0.08f)),
+                B(Swatch.SkinShade, new(0f, 0.165f, 0.205f), new(0.065f, 0.07f, 0.05f)),
             }),
             [LeftUpperArmName] = UpperArm("Enemy left upper arm"),
             [RightUpperArmName] = UpperArm("Enemy right upper arm"),

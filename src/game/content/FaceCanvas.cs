@@ -6,7 +6,8 @@ namespace Hatchet.Game.Content;
 
 /// <summary>
 /// A small painter for textures drawn by code. Coordinates run 0..1 across and down the image; every shape is
-/// antialiased by counting 4 x 4 samples per pixel, and painted over what is already there.
+/// antialiased by counting 4 x 4 samples per pixel, and painted over what is already there (straight alpha, so a
+/// clear background stays clear around the strokes).
 /// </summary>
 internal sealed class FaceCanvas
 {
@@ -23,7 +24,8 @@ internal sealed class FaceCanvas
 
     public void Fill(Color color) => Array.Fill(pixels, ToVector(color));
 
-    public void Ellipse(Vector2 centre, Vector2 radii, Color color, float degrees = 0f)
+    /// <summary>A filled ellipse turned by <paramref name="degrees"/>; only where <paramref name="clip"/> holds, when given.</summary>
+    public void Ellipse(Vector2 centre, Vector2 radii, Color color, float degrees = 0f, Func<Vector2, bool>? clip = null)
     {
         var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
         var reach = MathF.Max(radii.X, radii.Y);
@@ -32,11 +34,12 @@ internal sealed class FaceCanvas
             var d = p - centre;
             var x = d.X * cos + d.Y * sin;
             var y = -d.X * sin + d.Y * cos;
-            return x * x / (radii.X * radii.X) + y * y / (radii.Y * radii.Y) <= 1f;
+            return x * x / (radii.X * radii.X) + y * y / (radii.Y * radii.Y) <= 1f && (clip == null || clip(p));
         });
     }
 
-    public void Circle(Vector2 centre, float radius, Color color) => Ellipse(centre, new Vector2(radius), color);
+    public void Circle(Vector2 centre, float radius, Color color, Func<Vector2, bool>? clip = null) =>
+        Ellipse(centre, new Vector2(radius), color, 0f, clip);
 
     /// <summary>A straight stroke with round ends.</summary>
     public void Line(Vector2 a, Vector2 b, float width, Color color)
@@ -114,8 +117,10 @@ internal sealed class FaceCanvas
                 if (hits == 0) continue;
                 var alpha = paint.W * hits / (Samples * Samples);
                 ref var target = ref pixels[y * size + x];
-                var rgb = new Vector3(paint.X, paint.Y, paint.Z) * alpha + new Vector3(target.X, target.Y, target.Z) * (1f - alpha);
-                target = new Vector4(rgb, alpha + target.W * (1f - alpha));
+                var under = target.W * (1f - alpha);
+                var outAlpha = alpha + under;
+                var rgb = (new Vector3(paint.X, paint.Y, paint.Z) * alpha + new Vector3(target.X, target.Y, target.Z) * under) / outAlpha;
+                target = new Vector4(rgb, outAlpha);
             }
         }
     }

@@ -6,8 +6,9 @@ using Hatchet.Platform.Rendering;
 namespace Hatchet.Game.Content;
 
 /// <summary>
-/// The eight enemy faces, drawn by code on the head's skin colour: normal, blink, three angry, two wincing, dead.
-/// Big bold features, so a mood reads from across a stage. Made once and shared by every enemy.
+/// The eight enemy faces, drawn by code: normal, blink, three angry, two wincing, dead. Only the features are
+/// painted; the rest is clear, so the head's own skin shows through, lit or greyed like the body. Big bold
+/// features, so a mood reads from across a stage. Made once and shared by every enemy.
 /// </summary>
 public static class FaceTextures
 {
@@ -35,16 +36,16 @@ public static class FaceTextures
         Normal(), Blink(), AngryGrit(), AngryShout(), AngryFrown(), OuchSqueeze(), OuchWince(), Dead(),
     };
 
-    private static FaceCanvas Blank(Color skin)
+    private static FaceCanvas Blank()
     {
         var canvas = new FaceCanvas(Size);
-        canvas.Fill(skin);
+        canvas.Fill(Color.clear);
         return canvas;
     }
 
     private static Texture Normal()
     {
-        var c = Blank(EnemyLook.Skin);
+        var c = Blank();
         OpenEye(c, LeftEye, new Vector2(0.02f, 0.01f));
         OpenEye(c, RightEye, new Vector2(-0.02f, 0.01f));
         c.Line(new(0.19f, 0.24f), new(0.40f, 0.23f), 0.055f, Brow);
@@ -55,7 +56,7 @@ public static class FaceTextures
 
     private static Texture Blink()
     {
-        var c = Blank(EnemyLook.Skin);
+        var c = Blank();
         // Closed lids curve down, like a content sleepy smile.
         c.Curve(LeftEye + new Vector2(-0.11f, 0f), LeftEye + new Vector2(0f, 0.07f), LeftEye + new Vector2(0.11f, 0f), 0.045f, Ink);
         c.Curve(RightEye + new Vector2(-0.11f, 0f), RightEye + new Vector2(0f, 0.07f), RightEye + new Vector2(0.11f, 0f), 0.045f, Ink);
@@ -67,7 +68,7 @@ public static class FaceTextures
 
     private static Texture AngryGrit()
     {
-        var c = Blank(EnemyLook.Skin);
+        var c = Blank();
         NarrowEye(c, LeftEye, true);
         NarrowEye(c, RightEye, false);
         AngryBrows(c, 0.07f);
@@ -81,7 +82,7 @@ public static class FaceTextures
 
     private static Texture AngryShout()
     {
-        var c = Blank(EnemyLook.Skin);
+        var c = Blank();
         // Wide eyes with tiny pupils: a battle cry.
         c.Ellipse(LeftEye, new(0.12f, 0.12f), White);
         c.Ellipse(RightEye, new(0.12f, 0.12f), White);
@@ -96,7 +97,7 @@ public static class FaceTextures
 
     private static Texture AngryFrown()
     {
-        var c = Blank(EnemyLook.Skin);
+        var c = Blank();
         NarrowEye(c, LeftEye, true);
         NarrowEye(c, RightEye, false);
         AngryBrows(c, 0.09f);
@@ -112,7 +113,7 @@ public static class FaceTextures
 
     private static Texture OuchSqueeze()
     {
-        var c = Blank(EnemyLook.Skin);
+        var c = Blank();
         // Eyes squeezed shut: > <
         c.Polyline(new[] { LeftEye + new Vector2(-0.10f, -0.07f), LeftEye + new Vector2(0.08f, 0f), LeftEye + new Vector2(-0.10f, 0.07f) }, 0.05f, Ink);
         c.Polyline(new[] { RightEye + new Vector2(0.10f, -0.07f), RightEye + new Vector2(-0.08f, 0f), RightEye + new Vector2(0.10f, 0.07f) }, 0.05f, Ink);
@@ -128,7 +129,7 @@ public static class FaceTextures
 
     private static Texture OuchWince()
     {
-        var c = Blank(EnemyLook.Skin);
+        var c = Blank();
         // One eye shut tight, the other wide in shock, a crooked grimace.
         c.Polyline(new[] { LeftEye + new Vector2(-0.10f, -0.06f), LeftEye + new Vector2(0.08f, 0f), LeftEye + new Vector2(-0.10f, 0.06f) }, 0.05f, Ink);
         c.Ellipse(RightEye, new(0.12f, 0.13f), White);
@@ -145,8 +146,7 @@ public static class FaceTextures
 
     private static Texture Dead()
     {
-        // The dead body turns grey, and so does the face's skin.
-        var c = Blank(EnemyLook.Greyed(EnemyLook.Skin));
+        var c = Blank();
         foreach (var eye in new[] { LeftEye, RightEye })
         {
             c.Line(eye + new Vector2(-0.09f, -0.09f), eye + new Vector2(0.09f, 0.09f), 0.05f, Ink);
@@ -168,15 +168,14 @@ public static class FaceTextures
     /// <summary>An eye narrowed under a lid that slants down toward the nose.</summary>
     private static void NarrowEye(FaceCanvas c, Vector2 centre, bool left)
     {
-        c.Ellipse(centre, new(0.11f, 0.09f), White);
-        c.Circle(centre + new Vector2(left ? 0.02f : -0.02f, 0.025f), 0.05f, Ink);
         var inner = left ? 0.13f : -0.13f;
-        c.Polygon(new[]
-        {
-            centre + new Vector2(-0.14f, -0.12f), centre + new Vector2(0.14f, -0.12f),
-            centre + new Vector2(inner, 0.03f), centre + new Vector2(-inner, -0.06f),
-        }, EnemyLook.Skin);
-        c.Line(centre + new Vector2(-inner, -0.06f), centre + new Vector2(inner, 0.03f), 0.035f, Ink);
+        var outerEnd = centre + new Vector2(-inner, -0.06f);
+        var innerEnd = centre + new Vector2(inner, 0.03f);
+        // Below the lid line (y grows downward).
+        bool UnderLid(Vector2 p) => p.Y >= outerEnd.Y + (innerEnd.Y - outerEnd.Y) * (p.X - outerEnd.X) / (innerEnd.X - outerEnd.X);
+        c.Ellipse(centre, new(0.11f, 0.09f), White, 0f, UnderLid);
+        c.Circle(centre + new Vector2(left ? 0.02f : -0.02f, 0.025f), 0.05f, Ink, UnderLid);
+        c.Line(outerEnd, innerEnd, 0.035f, Ink);
     }
 
     /// <summary>Thick brows meeting low over the nose; the drop sets how fierce.</summary>

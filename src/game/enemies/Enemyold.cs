@@ -152,7 +152,7 @@ public sealed partial class Enemyold : Behaviour, IStageEnemy
         // 5. Straight at the hero, turning as it goes.
         if (enemyState == EnemyState.walk)
         {
-            var toHero = Hatchet.Game.Hero.Hero.hero.transform.position - transform.position;
+            var toHero = FlowLinks.hero.transform.position - transform.position;
             if (toHero.Length() > AttackReach)
             {
                 var facing = EulerMath.LookRotation(toHero, Vector3.UnitY);

@@ -11,7 +11,7 @@ namespace Hatchet.Game.Enemies;
 public sealed class HeadTargetMarker : Behaviour
 {
     /// <summary>Height of the arrow's tip above the marker's origin (the neck), in units.</summary>
-    public float height = 0.78f;
+    public float height = 0.86f;
 
     public float bobHeight = 0.07f;
 

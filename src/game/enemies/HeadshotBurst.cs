@@ -48,15 +48,15 @@ public sealed class HeadshotBurst : Behaviour
         flash.localScale = new Vector3(0.2f + 1.6f * flashAge);
         flash.sceneObject.SetActive(flashAge < 1f);
 
-        var starAge = Math.Clamp(age / 0.9f, 0f, 1f);
+        var starAge = Math.Clamp(age / 1.2f, 0f, 1f);
         for (var i = 0; i < stars.Count; i++)
         {
             var angle = MathF.Tau * i / stars.Count + 0.3f;
-            var reach = 0.15f + 0.75f * (1f - (1f - starAge) * (1f - starAge));
+            var reach = 0.2f + 1.0f * (1f - (1f - starAge) * (1f - starAge));
             var star = stars[i];
             star.localPosition = new Vector3(MathF.Cos(angle) * reach, MathF.Sin(angle) * reach * 0.7f, 0f);
             star.localRotation = EulerMath.FromEuler(0f, 0f, 400f * age * (i % 2 == 0 ? 1f : -1f));
-            star.localScale = new Vector3(MathF.Max(1f - starAge, 0.001f));
+            star.localScale = new Vector3(MathF.Max(1f - starAge * starAge, 0.001f));
             star.sceneObject.SetActive(starAge < 1f);
         }
 

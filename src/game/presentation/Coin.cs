@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
@@ -17,7 +16,6 @@ public sealed class Coin : Behaviour
     private const float ArrivalDistance = 0.2f;
 
     /// <summary>The HUD anchor the coin flies to, in screen pixels.</summary>
-    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name.")]
     public SceneObject? ui_element_gameobject;
 
     /// <summary>World units moved toward the target per physics step, whatever the step's length.</summary>
@@ -63,12 +61,12 @@ public sealed class Coin : Behaviour
         {
             arrived = true;
             MainValues.mv.coins += coinPrice;
-            UIManager.ui.UpdateCoinsText();
+            FlowLinks.screens.UpdateCoinsText();
             Scene.Destroy(sceneObject);
         }
 
         // 4. A walking hero carries the coin along.
-        var hero = Hatchet.Game.Hero.Hero.hero;
+        var hero = FlowLinks.hero;
         if (hero.heroState == Hatchet.Game.Hero.Hero.HeroState.movingToNextPoint && transform.parent == null)
         {
             transform.SetParent(hero.transform, keepWorld: true);
