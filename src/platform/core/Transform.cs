@@ -30,7 +30,8 @@ public sealed class Transform
 
     public Transform? parent { get; private set; }
 
-    public IReadOnlyList<Transform> children => childList;
+    /// <summary>The children in order; enumerating it allocates nothing.</summary>
+    public ChildList children => new(childList);
 
     public int childCount => childList.Count;
 
