@@ -21,7 +21,7 @@ public static partial class HeroPrefab
 
     // Camera-local placements: the axe leaves a little right of and below the eye, ahead of the arm.
     private static readonly Vector3 ThrowPointOffset = new(0.1f, -0.08f, 0.7f);
-    private static readonly Vector3 ArmOffset = new(0.24f, -0.5f, 0.45f);
+    private static readonly Vector3 ArmOffset = new(0.24f, -0.53f, 0.45f);
 
     public static SceneObject Build(Scene scene)
     {
