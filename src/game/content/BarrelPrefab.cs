@@ -44,6 +44,8 @@ public static class BarrelPrefab
         var barrel = root.Add<ExplBarrel>();
         barrel.radius = entry.radius;
         barrel.power = entry.power;
+        // The blast template is registered with the game's content; a scene built without it gets it here.
+        if (!scene.engine.resources.HasTemplate(HazardContent.ExplosionPath)) HazardContent.Register(scene.engine.resources);
         barrel.explosionEffect = scene.engine.resources.GetTemplate(HazardContent.ExplosionPath);
         return root;
     });

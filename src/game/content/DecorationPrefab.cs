@@ -67,11 +67,16 @@ public static class DecorationPrefab
 
     private static string Title(string kind) => kind.Length == 0 ? "Decoration" : char.ToUpperInvariant(kind[0]) + kind[1..];
 
-    // A stable per-placement number, so two rocks side by side differ and a level looks the same every time.
+    // A stable per-placement number, so two rocks side by side differ and a level looks the same on every run
+    // (HashCode is seeded per process, so it will not do).
     private static int Seed(DecorationEntry entry)
     {
-        var p = entry.position;
-        return HashCode.Combine(MathF.Round(p[0] * 10f), MathF.Round(p[1] * 10f), MathF.Round(p[2] * 10f)) & 0x7fffffff;
+        var hash = 2166136261u;
+        foreach (var v in entry.position)
+        {
+            hash = (hash ^ (uint)(int)MathF.Round(v * 10f)) * 16777619u;
+        }
+        return (int)(hash & 0x7fffffff);
     }
 
     private static void Solid(SceneObject obj, Vector3 centre, Vector3 size)

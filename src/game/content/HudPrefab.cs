@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
@@ -21,6 +23,8 @@ public static class HudPrefab
     private static readonly Color Pill = new(0.07f, 0.06f, 0.16f, 0.45f);
     private static readonly Color DevGrey = Color.FromHex("#5b6080");
     private static readonly Color Danger = Color.FromHex("#e2403c");
+    private static readonly Color Level = Color.FromHex("#3c7be0");
+    private static readonly Color WrappedLevel = Color.FromHex("#6d58c9");
 
     public static SceneObject Build(Scene scene) => scene.Build(() =>
     {
@@ -80,6 +84,8 @@ public static class HudPrefab
         fade.Add<FadeGroup>().blocksRaycasts = false;
         fade.Add<UiFade>();
 
+        var dev = DevPanel(scene, root);
+
         // Frame-rate readout, top left, over everything.
         var fps = Write(Element(scene, root, "FPS", TopLeft, new Vector2(20f, 16f), new Vector2(240f, 60f)), "", 40f, Label.Alignment.TopLeft, Color.FromHex("#b8ffb0"));
         root.Add<FPSDisplay>().label = fps;
@@ -93,6 +99,44 @@ public static class HudPrefab
         ui.winButton = winButton;
         ui.loseButton = loseButton;
         ui.coinsFlyPosition = coinIcon;
+        ui.devPanel = dev;
         return root;
     });
+
+    // A small corner button opens the panel; the panel pauses the game while it is open.
+    private static Dev DevPanel(Scene scene, SceneObject root)
+    {
+        var dev = root.Add<Dev>();
+        var corner = Button(scene, root, "DevButton", BottomLeft, new Vector2(24f, -24f), new Vector2(120f, 84f), "DEV", DevGrey with { a = 0.5f }, () => dev.SetDevState(true), 40f);
+        corner.Get<Image>()!.cornerRadius = 24f;
+
+        var panel = Fill(scene, root, "DevPanel");
+        Paint(panel, Dim, blocksTouches: true);
+        var card = Element(scene, panel, "Card", Centre, Vector2.Zero, new Vector2(980f, 1160f));
+        Paint(card, Card, 48f, blocksTouches: true);
+        Write(Element(scene, card, "Title", Top, new Vector2(0f, 50f), new Vector2(900f, 110f)), "DEVELOPER", 80f);
+        Button(scene, card, "ResetButton", Top, new Vector2(0f, 200f), new Vector2(720f, 130f), "RESET PROGRESS", Danger, dev.ResetSave, 60f);
+        Write(Element(scene, card, "LevelCaption", Top, new Vector2(0f, 370f), new Vector2(900f, 80f)), "JUMP TO LEVEL", 52f);
+
+        // The level picker: six to a row; the numbers past the templates' end are tinted apart.
+        const int columns = 6;
+        const float gap = 18f;
+        var cell = new Vector2(130f, 110f);
+        var gridWidth = columns * cell.X + (columns - 1) * gap;
+        for (var i = 0; i < DevLevelCount; i++)
+        {
+            var level = i + 1;
+            var x = -gridWidth * 0.5f + (i % columns) * (cell.X + gap) + cell.X * 0.5f;
+            var y = 480f + (i / columns) * (cell.Y + gap) + cell.Y * 0.5f;
+            var caption = level.ToString(CultureInfo.InvariantCulture);
+            var colour = level > Dev.FoldAt ? WrappedLevel : Level;
+            var levelButton = Button(scene, card, "Level " + level, Top, new Vector2(x, y - cell.Y * 0.5f), cell, caption, colour, () => dev.SetLevel(level), 52f);
+            levelButton.Get<Image>()!.cornerRadius = 26f;
+        }
+        Button(scene, card, "CloseButton", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(420f, 120f), "CLOSE", DevGrey, () => dev.SetDevState(false), 56f);
+
+        panel.SetActive(false);
+        dev.dev = panel;
+        return dev;
+    }
 }

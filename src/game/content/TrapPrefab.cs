@@ -63,8 +63,7 @@ public static class TrapPrefab
         renderer.mesh = SpikeField(size.X, size.Z, plateHeight);
         renderer.sharedMaterial = Look(scene, "Spike steel", Color.FromHex("#dfe6f2"));
 
-        var volume = KillVolume(scene, root, traps, new Vector3(size.X, KillHeight, size.Z), new Vector3(0f, KillHeight * 0.5f, 0f));
-        _ = volume;
+        KillVolume(scene, root, traps, new Vector3(size.X, KillHeight, size.Z), new Vector3(0f, KillHeight * 0.5f, 0f), plateHeight);
 
         var animator = root.Add<Animator>();
         animator.controller = SpikeController(scene);
@@ -81,6 +80,11 @@ public static class TrapPrefab
 
         // Planks across the span, each a walkable piece held by a kinematic body until the collapse lets it fall.
         var parts = scene.Create("parts", root);
+        // The collapse gives "parts" itself a free body too; one without weight of its own stays where it is
+        // instead of falling for ever with nothing to land on.
+        var holder = parts.Add<Rigidbody>();
+        holder.isKinematic = true;
+        holder.useGravity = false;
         var count = Math.Max(1, (int)MathF.Round(size.Z / PlankPitch));
         var pitch = size.Z / count;
         var light = Look(scene, "Bridge plank", Color.FromHex("#c98f52"));
@@ -103,7 +107,7 @@ public static class TrapPrefab
             Solid(rail, railSize, mass: 1f);
         }
 
-        KillVolume(scene, root, traps, new Vector3(size.X, KillHeight, size.Z), new Vector3(0f, KillHeight * 0.5f, 0f));
+        KillVolume(scene, root, traps, new Vector3(size.X, KillHeight, size.Z), new Vector3(0f, KillHeight * 0.5f, 0f), 0f);
         traps.parts = parts;
         ButtonPost(scene, root, traps, entry);
         return root;
@@ -117,16 +121,20 @@ public static class TrapPrefab
         obj.Add<BoxCollider>().size = size;
     }
 
-    // The trigger box on the root and the red zone that shows it while the trap kills.
-    private static SceneObject KillVolume(Scene scene, SceneObject root, Traps traps, Vector3 size, Vector3 centre)
+    // The trigger box on the root and the red zone that shows it while the trap kills: a glowing floor under a
+    // faint volume, so it reads as red over any ground.
+    private static void KillVolume(Scene scene, SceneObject root, Traps traps, Vector3 size, Vector3 centre, float floorHeight)
     {
         var trigger = root.Add<BoxCollider>();
         trigger.isTrigger = true;
         trigger.center = centre;
         trigger.size = size;
-        var zone = Shape(scene, root, "KillZone", Mesh.Box(size), Look(scene, "Kill zone", new Color(1f, 0.12f, 0.1f, 0.32f), Material.Kind.Transparent), centre);
+        var zone = scene.Create("KillZone", root);
+        zone.transform.localPosition = centre;
+        Shape(scene, zone, "Volume", Mesh.Box(size), Look(scene, "Kill zone", new Color(1f, 0.1f, 0.12f, 0.22f), Material.Kind.Transparent), Vector3.Zero);
+        var floor = new Vector3(size.X, 0.03f, size.Z);
+        Shape(scene, zone, "Glow", Mesh.Box(floor), Look(scene, "Kill zone glow", new Color(1f, 0.08f, 0.1f, 0.6f), Material.Kind.Transparent), new Vector3(0f, -size.Y * 0.5f + floorHeight + 0.02f, 0f));
         traps.killZone = zone;
-        return zone;
     }
 
     // A striped post with a big round button on top, facing the way the hero comes (-Z of the level); the "TRIGGER"

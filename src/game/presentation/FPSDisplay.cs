@@ -17,6 +17,7 @@ public sealed class FPSDisplay : Behaviour
 
     private float sampleTime;
     private int sampleFrames;
+    private int shownFigure = -1;
 
     /// <summary>The frame rate measured over the last sample, in frames per real second.</summary>
     public float framesPerSecond { get; private set; }
@@ -43,6 +44,10 @@ public sealed class FPSDisplay : Behaviour
     private void Apply()
     {
         label.sceneObject.SetActive(show);
-        if (show) label.text = framesPerSecond.ToString("0", CultureInfo.InvariantCulture) + " FPS";
+        var figure = (int)System.MathF.Round(framesPerSecond);
+        // A new string only when the figure changes, so the readout itself makes no garbage per frame.
+        if (!show || figure == shownFigure) return;
+        shownFigure = figure;
+        label.text = figure.ToString(CultureInfo.InvariantCulture) + " FPS";
     }
 }

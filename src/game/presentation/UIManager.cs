@@ -22,6 +22,9 @@ public sealed class UIManager : Behaviour
     public SceneObject loseButton = null!;
     public SceneObject coinsFlyPosition = null!;
 
+    /// <summary>The developer panel's commands; the desktop's F1 key reaches them through <see cref="ToggleDevPanel"/>.</summary>
+    public Dev? devPanel;
+
     // After the game manager, which loads the save on its own first frame.
     public override int firstFrameOrder => 100;
 
@@ -77,6 +80,13 @@ public sealed class UIManager : Behaviour
     public void CameraFadeIn() => fade.Get<UiFade>()!.FadeIn();
 
     public void CameraFadeOut() => fade.Get<UiFade>()!.FadeOut();
+
+    /// <summary>Opens the developer panel, or closes it when it is open; the desktop calls it on F1.</summary>
+    public void ToggleDevPanel()
+    {
+        if (devPanel == null) return;
+        devPanel.SetDevState(!devPanel.dev.activeSelf);
+    }
 
     private static Button ButtonOn(SceneObject buttonObject) => buttonObject.Get<Button>()!;
 }
