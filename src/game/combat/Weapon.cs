@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
@@ -87,7 +88,7 @@ public sealed class Weapon : Behaviour
         var deflected = false;
         if (struck.tag != AxeFallTag)
         {
-            var helmet = struck.name == HeadName ? HelmetOf(struck) : null;
+            var helmet = struck.name == HeadName ? struck.Get<Head>()?.helmet : null;
             if (SceneObject.Exists(helmet) && helmet!.activeSelf) deflected = true;
             else Stick(other, axePosition);
         }
@@ -96,7 +97,7 @@ public sealed class Weapon : Behaviour
         struck.SendUpwards(HitMessage.MessageName, hitMessage);
 
         // 8. Fall loose, or vanish (the removal wins over a receiver's drop).
-        if (deflected || IsArmour(struck) || struck.Get<Parts>() != null || struck.tag == AxeFallTag)
+        if (deflected || struck.Get<Armor>() != null || struck.Get<Parts>() != null || struck.tag == AxeFallTag)
         {
             DropAxe();
         }
@@ -133,25 +134,6 @@ public sealed class Weapon : Behaviour
         // Keep the copy's own size whatever the struck object's scale (exact for uniform scales).
         insert.transform.localScale = Divide(insert.transform.localScale, other.transform.lossyScale);
         insert.transform.Rotate(new Vector3(Random.Range(-40f, 10f), 0f, 0f));
-    }
-
-    // Until the enemies' armour and head behaviours land: found by their names.
-    private static SceneObject? HelmetOf(SceneObject head)
-    {
-        foreach (var c in head.allComponents)
-        {
-            if (c.GetType().Name == "Head") return c.GetType().GetField("helmet")?.GetValue(c) as SceneObject;
-        }
-        return null;
-    }
-
-    private static bool IsArmour(SceneObject obj)
-    {
-        foreach (var c in obj.allComponents)
-        {
-            if (c.GetType().Name == "Armor") return true;
-        }
-        return false;
     }
 
     private static Vector3 Divide(Vector3 a, Vector3 b) =>

@@ -21,7 +21,7 @@ public static partial class HeroPrefab
     internal const string HeldAxeBone = "Held axe";
 
     // Rest pose of the forearm, from the elbow below the view's right edge up toward the middle of the view.
-    private static readonly Vector3 ShoulderRest = new(-41f, -26f, 0f);
+    private static readonly Vector3 ShoulderRest = new(-57f, -28f, 0f);
 
     // The held axe sits in the fist, and hides down and back, out of the view, while it is in flight.
     internal static readonly Vector3 HeldAxeHome = new(0f, 0f, 0.04f);
@@ -46,16 +46,16 @@ public static partial class HeroPrefab
         // and the axe leaves. Follow-through: the hand drops below the view, then comes back up with a new axe.
         var throwClip = new AnimationClip(ThrowState, ThrowLength)
             .Move(ShoulderBone, 0f, Vector3.Zero)
-            .Move(ShoulderBone, 0.11f, new Vector3(-0.04f, 0.2f, -0.06f))
-            .Move(ShoulderBone, 0.14f, new Vector3(-0.04f, 0.21f, -0.07f))
-            .Move(ShoulderBone, ReleaseTime, new Vector3(-0.05f, 0.08f, 0.1f))
-            .Move(ShoulderBone, 0.29f, new Vector3(-0.02f, -0.1f, 0.12f))
+            .Move(ShoulderBone, 0.11f, new Vector3(-0.05f, 0.4f, -0.06f))
+            .Move(ShoulderBone, 0.14f, new Vector3(-0.05f, 0.41f, -0.07f))
+            .Move(ShoulderBone, ReleaseTime, new Vector3(-0.06f, 0.3f, 0.1f))
+            .Move(ShoulderBone, 0.29f, new Vector3(-0.03f, 0.08f, 0.12f))
             .Move(ShoulderBone, ThrowLength, Vector3.Zero)
             .Rotate(ShoulderBone, 0f, ShoulderRest)
-            .Rotate(ShoulderBone, 0.11f, new Vector3(-70f, -36f, 8f))
-            .Rotate(ShoulderBone, 0.14f, new Vector3(-76f, -36f, 10f))
-            .Rotate(ShoulderBone, ReleaseTime, new Vector3(-25f, -26f, -4f))
-            .Rotate(ShoulderBone, 0.29f, new Vector3(15f, -24f, -8f))
+            .Rotate(ShoulderBone, 0.11f, new Vector3(-72f, -40f, 8f))
+            .Rotate(ShoulderBone, 0.14f, new Vector3(-78f, -40f, 10f))
+            .Rotate(ShoulderBone, ReleaseTime, new Vector3(-30f, -30f, -4f))
+            .Rotate(ShoulderBone, 0.29f, new Vector3(10f, -28f, -8f))
             .Rotate(ShoulderBone, ThrowLength, ShoulderRest)
             .Rotate(HandBone, 0f, Vector3.Zero)
             .Rotate(HandBone, 0.12f, new Vector3(-50f, 0f, 0f))

@@ -21,7 +21,7 @@ public static partial class HeroPrefab
 
     // Camera-local placements: the axe leaves a little right of and below the eye, ahead of the arm.
     private static readonly Vector3 ThrowPointOffset = new(0.1f, -0.08f, 0.7f);
-    private static readonly Vector3 ArmOffset = new(0.24f, -0.5f, 0.45f);
+    private static readonly Vector3 ArmOffset = new(0.28f, -0.76f, 0.6f);
 
     public static SceneObject Build(Scene scene)
     {
@@ -62,10 +62,10 @@ public static partial class HeroPrefab
         Part(scene, hand, "Knuckles", Mesh.Box(0.07f, 0.085f, 0.03f), skin, new Vector3(-0.012f, 0f, 0.085f));
         Part(scene, hand, "Thumb", Mesh.Box(0.028f, 0.028f, 0.06f), skin, new Vector3(-0.042f, 0.035f, 0.045f), new Vector3(0f, -20f, 0f));
 
-        // The handle's grip sits in the fist; the axe leans in toward the middle of the view with its blade turned
-        // to show its flat, and the head tipped back a little over the shoulder.
+        // The handle's grip sits in the fist below the view; only the head shows, low in the right corner, leaning
+        // out a little with its blade turned to show its flat, so it hides nothing the player aims at.
         var held = Node(scene, hand, HeldAxeBone, HeldAxeHome);
-        var grip = Node(scene, held, "Grip", Vector3.Zero, new Vector3(48f, 0f, 6f));
+        var grip = Node(scene, held, "Grip", Vector3.Zero, new Vector3(62f, 0f, -8f));
         axe.Build(scene, grip, new Vector3(0f, 0.17f * AxeModel.Size, 0f), new Vector3(0f, -50f, 0f));
 
         arm.Add<AxeAnim>();

@@ -12,6 +12,12 @@ namespace Hatchet.Game.Hero;
 /// <summary>Input, aiming, the throw and the turn toward the enemies or the chest.</summary>
 public sealed partial class Hero
 {
+    public const string AxeTemplate = "Weapon/Axe";
+    public const string ShootTrigger = "shoot";
+
+    private Ray shootingRay;
+    private RaycastHit raycastHit;
+
     /// <summary>The input: a tap that did not begin on the UI aims and starts the throw animation.</summary>
     protected override void OnFrame()
     {
@@ -53,12 +59,6 @@ public sealed partial class Hero
         axe.Get<Weapon>()!.direction = throwAxeDirection;
     }
 
-    public const string AxeTemplate = "Weapon/Axe";
-    public const string ShootTrigger = "shoot";
-
-    private Ray shootingRay;
-    private RaycastHit raycastHit;
-
     /// <summary>True if the UI element under the pointer, or any element stacked below it, is on an object of that name.</summary>
     public bool CheckIfClickedOnObject(string _object)
     {
@@ -68,7 +68,6 @@ public sealed partial class Hero
         }
         return false;
     }
-
 
     private void StartThrowAnimation() => axeAnim.Get<Animator>()!.SetTrigger(ShootTrigger);
 

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Enemies;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Xunit;
@@ -19,6 +20,10 @@ public class WeaponTests
         PlainDroppedByReceiver,
         AxeFall,
         Prop,
+        Armour,
+        HelmetedHead,
+        HeadWithInactiveHelmet,
+        BareHead,
     }
 
     [Theory]
@@ -26,13 +31,29 @@ public class WeaponTests
     [InlineData(Struck.PlainDroppedByReceiver, true, false)]
     [InlineData(Struck.AxeFall, false, true)]
     [InlineData(Struck.Prop, true, true)]
+    [InlineData(Struck.Armour, true, true)]
+    [InlineData(Struck.HelmetedHead, false, true)]
+    [InlineData(Struck.HeadWithInactiveHelmet, true, false)]
+    [InlineData(Struck.BareHead, true, false)]
     public void What_is_struck_decides_the_stuck_copy_and_whether_the_axe_falls_loose_or_goes(Struck struck, bool stuck, bool loose)
     {
         using var f = new WeaponFixture();
-        var wall = f.Box("Wall", WallCentre, WallSize, struck == Struck.AxeFall ? "AxeFall" : "Untagged");
+        var isHead = struck is Struck.HelmetedHead or Struck.HeadWithInactiveHelmet or Struck.BareHead;
+        var wall = f.Box(isHead ? "Male_Head" : "Wall", WallCentre, WallSize, struck == Struck.AxeFall ? "AxeFall" : "Untagged");
         var receiver = wall.Add<WeaponFixture.Receiver>();
-        receiver.dropAxe = struck == Struck.PlainDroppedByReceiver;
+        // The enemy drops the axe off a helmet itself; that changes nothing further.
+        receiver.dropAxe = struck is Struck.PlainDroppedByReceiver or Struck.HelmetedHead;
         if (struck == Struck.Prop) wall.Add<Parts>();
+        if (struck == Struck.Armour) wall.Add<Armor>().armor = 2;
+        if (isHead)
+        {
+            var head = wall.Add<Head>();
+            if (struck != Struck.BareHead)
+            {
+                head.helmet = f.sim.scene.Create("Helmet", wall);
+                head.helmet.SetActive(struck == Struck.HelmetedHead);
+            }
+        }
         var axe = f.Throw(Start, Vector3.UnitZ);
 
         Assert.True(f.sim.RunUntil(() => receiver.received.Count > 0, 2f));

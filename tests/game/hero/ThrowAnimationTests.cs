@@ -1,5 +1,7 @@
 using System.Collections.Generic;
+using System;
 using System.IO;
+using System.Numerics;
 using Hatchet.Game.Content;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
@@ -22,29 +24,26 @@ public class ThrowAnimationTests
 
     private readonly Engine engine = new(EngineServices.Recording(Path.Combine(Path.GetTempPath(), "hatchet-tests", Path.GetRandomFileName())));
     private readonly Animator animator;
-    private readonly Transform shoulder;
+    private readonly Transform arm;
+    private readonly Transform hand;
     private readonly EventTimes events;
 
     public ThrowAnimationTests()
     {
-        var arm = engine.scene.Create("Arm");
-        shoulder = engine.scene.Create("Shoulder", arm).transform;
-        var hand = engine.scene.Create("Hand", shoulder.sceneObject);
-        engine.scene.Create("Held axe", hand);
-        events = arm.Add<EventTimes>();
-        animator = arm.Add<Animator>();
+        var root = engine.scene.Create("Arm");
+        arm = root.transform;
+        var shoulder = engine.scene.Create("Shoulder", root);
+        // The fist sits a forearm's length along the joint's forward, as on the hero.
+        hand = engine.scene.Create("Hand", shoulder).transform;
+        hand.localPosition = new Vector3(0f, 0f, 0.32f);
+        engine.scene.Create("Held axe", hand.sceneObject);
+        events = root.Add<EventTimes>();
+        animator = root.Add<Animator>();
         animator.controller = HeroPrefab.ThrowController();
     }
 
-    /// <summary>The shoulder's pitch in degrees, -180..180 (negative raises the arm).</summary>
-    private float Pitch
-    {
-        get
-        {
-            var p = shoulder.localEulerAngles.X;
-            return p > 180f ? p - 360f : p;
-        }
-    }
+    /// <summary>Where the fist is in the arm's frame: y up, z ahead.</summary>
+    private Vector3 Fist => arm.InverseTransformPoint(hand.position);
 
     [Fact]
     public void A_throw_winds_up_releases_follows_through_and_is_ready_again_within_half_a_second()
@@ -52,15 +51,15 @@ public class ThrowAnimationTests
         const float frame = 1f / 60f;
         engine.Frame(frame);
         events.calls.Clear();
-        var rest = Pitch;
+        var rest = Fist;
         animator.SetTrigger("shoot");
         var start = engine.time.time;
 
-        var pitches = new List<float>();
+        var fists = new List<Vector3>();
         for (var i = 0; i < 40; i++)
         {
             engine.Frame(frame);
-            pitches.Add(Pitch);
+            fists.Add(Fist);
         }
 
         Assert.Equal(new[] { "Shoot", "CanShoot" }, events.calls.ConvertAll(c => c.name));
@@ -69,12 +68,15 @@ public class ThrowAnimationTests
         Assert.InRange(release, 0.15f, 0.3f);
         Assert.InRange(ready, release + 0.1f, 0.5f);
 
-        // Wind-up: the arm is drawn back (up) before the release, swings through past rest after it, and settles.
-        var releaseFrame = (int)(release / frame);
-        var before = pitches.GetRange(0, releaseFrame - 1);
-        Assert.True(before.Exists(p => p < rest - 25f) && pitches[2] < pitches[0], string.Join(", ", pitches));
-        Assert.Contains(pitches.GetRange(releaseFrame, 10), p => p > rest + 30f);
-        Assert.InRange(pitches[^1], rest - 3f, rest + 3f);
+        // Wind-up: the fist rises well above rest and comes back toward the eye before the release; at the release
+        // it is ahead of rest; in the follow-through it drops far below the release; it settles back at rest.
+        var releaseFrame = (int)MathF.Round(release / frame) - 1;
+        var windUp = fists.GetRange(0, releaseFrame - 2);
+        Assert.Contains(windUp, p => p.Y > rest.Y + 0.3f && p.Z < rest.Z);
+        var atRelease = fists[releaseFrame];
+        Assert.True(atRelease.Z > rest.Z + 0.05f, $"release at {atRelease}, rest {rest}");
+        Assert.Contains(fists.GetRange(releaseFrame, 10), p => p.Y < atRelease.Y - 0.15f);
+        Assert.True(Vector3.Distance(rest, fists[^1]) < 0.02f);
         Assert.True(animator.IsInState(HeroPrefab.IdleState));
     }
 
