@@ -45,6 +45,9 @@ public static class GameApp
         }
         else
         {
+            // A window plays in real time: a navigation rebuild lands when it is done instead of holding a frame.
+            // Recorded runs keep the wait so their replay meets the same grid in the same frame.
+            engine.navigation.waitForBuilds = recording != null;
             status = GameWindow.Run(engine, new WindowOptions
             {
                 screenshotPath = options.screenshot,

@@ -20,8 +20,8 @@ public static partial class HeroPrefab
     public const string ArmName = "Axe arm";
 
     // Camera-local placements: the axe leaves a little right of and below the eye, ahead of the arm.
-    private static readonly Vector3 ThrowPointOffset = new(0.2f, -0.18f, 0.55f);
-    private static readonly Vector3 ArmOffset = new(0.15f, -0.36f, 0.16f);
+    private static readonly Vector3 ThrowPointOffset = new(0.1f, -0.08f, 0.7f);
+    private static readonly Vector3 ArmOffset = new(0.24f, -0.5f, 0.45f);
 
     public static SceneObject Build(Scene scene)
     {
@@ -52,19 +52,21 @@ public static partial class HeroPrefab
 
         var arm = Node(scene, camera, ArmName, ArmOffset);
         var shoulder = Node(scene, arm, ShoulderBone, Vector3.Zero, ShoulderRest);
-        Part(scene, shoulder, "Sleeve", Mesh.Cylinder(0.056f, 0.22f, 7), sleeve, new Vector3(0f, 0f, -0.02f), new Vector3(90f, 0f, 0f));
-        Part(scene, shoulder, "Cuff", Mesh.Cylinder(0.06f, 0.035f, 7), sleeve, new Vector3(0f, 0f, 0.09f), new Vector3(90f, 0f, 0f));
-        Part(scene, shoulder, "Forearm", Frustum(new Vector3(0.078f, 0.2f, 0.07f), 0.8f, 0.8f, "Forearm"), skin, new Vector3(0f, 0f, 0.17f), new Vector3(90f, 0f, 0f));
-        Part(scene, shoulder, "Bracer", Mesh.Cylinder(0.047f, 0.1f, 7), bracer, new Vector3(0f, 0f, 0.19f), new Vector3(90f, 0f, 0f));
+        Part(scene, shoulder, "Sleeve", Mesh.Cylinder(0.056f, 0.24f, 7), sleeve, new Vector3(0f, 0f, -0.02f), new Vector3(90f, 0f, 0f));
+        Part(scene, shoulder, "Cuff", Mesh.Cylinder(0.06f, 0.035f, 7), sleeve, new Vector3(0f, 0f, 0.1f), new Vector3(90f, 0f, 0f));
+        Part(scene, shoulder, "Forearm", Frustum(new Vector3(0.078f, 0.22f, 0.07f), 0.8f, 0.8f, "Forearm"), skin, new Vector3(0f, 0f, 0.2f), new Vector3(90f, 0f, 0f));
+        Part(scene, shoulder, "Bracer", Mesh.Cylinder(0.047f, 0.11f, 7), bracer, new Vector3(0f, 0f, 0.22f), new Vector3(90f, 0f, 0f));
 
-        var hand = Node(scene, shoulder, HandBone, new Vector3(0f, 0f, 0.28f));
+        var hand = Node(scene, shoulder, HandBone, new Vector3(0f, 0f, 0.32f));
         Part(scene, hand, "Fist", Mesh.Box(0.08f, 0.09f, 0.095f), skin, new Vector3(0f, 0f, 0.035f));
         Part(scene, hand, "Knuckles", Mesh.Box(0.07f, 0.085f, 0.03f), skin, new Vector3(-0.012f, 0f, 0.085f));
         Part(scene, hand, "Thumb", Mesh.Box(0.028f, 0.028f, 0.06f), skin, new Vector3(-0.042f, 0.035f, 0.045f), new Vector3(0f, -20f, 0f));
 
-        // The handle's grip sits in the fist; the axe leans in toward the middle of the view.
-        var held = Node(scene, hand, HeldAxeBone, new Vector3(0f, 0f, 0.04f));
-        axe.Build(scene, held, new Vector3(0f, 0.17f, 0f), new Vector3(-12f, 0f, 18f));
+        // The handle's grip sits in the fist; the axe leans in toward the middle of the view with its blade turned
+        // to show its flat, and the head tipped back a little over the shoulder.
+        var held = Node(scene, hand, HeldAxeBone, HeldAxeHome);
+        var grip = Node(scene, held, "Grip", Vector3.Zero, new Vector3(48f, 0f, 6f));
+        axe.Build(scene, grip, new Vector3(0f, 0.17f * AxeModel.Size, 0f), new Vector3(0f, -50f, 0f));
 
         arm.Add<AxeAnim>();
         var animator = arm.Add<Animator>();

@@ -1,12 +1,19 @@
-using System;
 using System.Collections.Generic;
-using Hatchet.Game.Combat;
+using System.Numerics;
+using Hatchet.Game.Flow;
+using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Navigation;
+using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Game.Enemies;
 
-/// <summary>An enemy fighter: waits, charges the hero, falls as a ragdoll, gets up, dies.</summary>
-public sealed partial class Enemy : Behaviour
+/// <summary>
+/// An enemy fighter: stands idle, charges the hero when told to, strikes him within reach, falls as a ragdoll when
+/// hit, gets up, dies. This file holds its data, set-up, frame tick and approach; the ragdoll, the hits and the face
+/// live in the other partial files.
+/// </summary>
+public sealed partial class Enemy : Behaviour, IStageEnemy
 {
     public enum EnemyType
     {
@@ -23,37 +30,185 @@ public sealed partial class Enemy : Behaviour
         dead = 4,
     }
 
-    public EnemyType enemyType;
+    public EnemyType enemyType = EnemyType.sword;
+
+    /// <summary>Agent speed, units per second.</summary>
     public float speed = 1f;
+
     public int health = 3;
+
+    /// <summary>Seconds a knocked-down enemy lies before it gets up.</summary>
     public float waitTime = 3f;
+
+    /// <summary>Agent stopping distance and attack reach, units.</summary>
     public float stopDistance = 1.7f;
+
+    /// <summary>Upward impulse on the body when hit.</summary>
     public float pullUp = 30f;
+
+    /// <summary>Impulse on the hit part along the camera's view.</summary>
     public float push = 20f;
+
+    public float timeOnGround;
+    public bool ragdolled;
+    public float ragdollToAnimationBlendTime = 0.5f;
     public int stage;
+    public bool oldRagdolled;
+    public SceneObject? headTarget;
     public int numberOfCoins = 4;
+    public NavMeshAgent navMeshAgent = null!;
     public SceneObject body = null!;
     public SceneObject head = null!;
+    public SceneObject spine = null!;
+    public SceneObject leftArm = null!;
+    public SceneObject leftFore = null!;
+    public SceneObject rightArm = null!;
+    public SceneObject rightFore = null!;
     public SceneObject? helm;
+    public SceneObject face = null!;
+    public List<Texture> faceTextures = new();
+    public FaceType faceType = FaceType.normal;
+    public RagdollState state = RagdollState.animated;
+    public float animationToGetUpTransitionTime = 0.05f;
+    public float ragdollingEndTime;
+    public Vector3 ragdolledHipPosition;
+    public List<BodyPart> bodyParts = new();
+    public Animator anim = null!;
+    public GetUpState upState = GetUpState.idle;
     public EnemyState enemyState = EnemyState.idle;
+
+    /// <summary>Set once the enemy is told to approach or is hit; never cleared.</summary>
+    public bool moveToHero;
+
+    public string WALK_ANIM = "walk";
+
+    /// <summary>World height of the root at set-up, for the falling death.</summary>
+    public float startY;
+
+    internal static IReadOnlyList<string> AnimationBooleans { get; } = new[] { "idle", "walk", "walk_shield", "atack" };
 
     public SceneObject? Helm => helm;
 
-    public void MoveToHero() => throw new NotImplementedException();
+    int IStageEnemy.stage => stage;
 
-    public void HitHero() => throw new NotImplementedException();
+    SceneObject IStageEnemy.body => body;
 
-    public void ShowTarget() => throw new NotImplementedException();
+    protected override void OnFirstFrame()
+    {
+        // 1. The face gets its own material, so face changes show on this enemy only.
+        var faceRenderer = face.Get<MeshRenderer>()!;
+        faceRenderer.material = faceRenderer.material;
 
-    public void HideTarget() => throw new NotImplementedException();
+        // 2. The agent walks the enemy later; it stays off until the approach needs it.
+        navMeshAgent = sceneObject.Get<NavMeshAgent>()!;
+        navMeshAgent.speed = speed;
+        navMeshAgent.stoppingDistance = stopDistance;
+        navMeshAgent.enabled = false;
 
-    public void HitByWeapon(HitMessage hitMessage) => throw new NotImplementedException();
+        // 3. A shield fighter charges behind its shield.
+        if (enemyType == EnemyType.shield) WALK_ANIM = "walk_shield";
 
-    public void HitByExplosion(bool value) => throw new NotImplementedException();
+        // 4. Register; the registry may show or move the head marker now.
+        GameManager.gm.AddEnemy(sceneObject);
 
-    public void EnablePhysics() => throw new NotImplementedException();
+        // 5. The animation drives the skeleton until a hit.
+        setKinematic(true);
 
-    public void DisablePhysics() => throw new NotImplementedException();
+        // 6. Every active node but the weapon and the face takes part in the get-up blend.
+        bodyParts.Clear();
+        CollectBodyParts(transform);
 
-    internal static IReadOnlyList<string> AnimationBooleans { get; } = new[] { "idle", "walk", "walk_shield", "atack" };
+        // 7.
+        anim = sceneObject.Get<Animator>()!;
+        SetAnim("idle", true);
+
+        // 8.
+        startY = transform.position.Y;
+
+        // 9.
+        StartSequence(FaceBlinkCor());
+    }
+
+    protected override void OnFrame()
+    {
+        // 1. The dead do nothing.
+        if (enemyState == EnemyState.dead) return;
+
+        // 2. Falling off the level kills.
+        if (FallingDeath()) return;
+
+        // 3. A released ragdoll starts blending back into the animation.
+        BlendStart();
+
+        // 4. Approach and attack.
+        if (moveToHero && state == RagdollState.animated) Approach();
+
+        // 5. The head marker keeps facing the hero.
+        if (SceneObject.Exists(headTarget)) headTarget!.transform.LookAt(HeroPosition());
+    }
+
+    /// <summary>Turns the four animation booleans off and then one of them to the value.</summary>
+    public void SetAnim(string name, bool value)
+    {
+        foreach (var flag in AnimationBooleans) anim.SetBool(flag, false);
+        anim.SetBool(name, value);
+    }
+
+    /// <summary>Sends the enemy at the hero; the agent is switched on by the next frame tick.</summary>
+    public void MoveToHero()
+    {
+        if (enemyState != EnemyState.hit)
+        {
+            enemyState = EnemyState.walk;
+            SetAnim(WALK_ANIM, true);
+            if (faceType != FaceType.ouch && faceType != FaceType.angry) SetFaceByType(FaceType.angry);
+            HideTarget();
+        }
+        moveToHero = true;
+    }
+
+    /// <summary>The strike of the attack animation's event.</summary>
+    public void HitHero() => Hatchet.Game.Hero.Hero.hero.HitByEnemy();
+
+    private void Approach()
+    {
+        if (MainValues.mv.stage != stage)
+        {
+            // Another stage is being fought: wait here until this one comes.
+            enemyState = EnemyState.idle;
+            SetAnim("idle", true);
+            return;
+        }
+        switch (enemyState)
+        {
+            case EnemyState.idle:
+                // After a get-up the plain walk is used, whatever WALK_ANIM says.
+                SetAnim("walk", true);
+                enemyState = EnemyState.walk;
+                break;
+            case EnemyState.walk:
+                var heroPosition = HeroPosition();
+                var distance = Vector3.Distance(heroPosition, transform.position);
+                // A distance that is not a number counts as within reach.
+                if (!(distance > stopDistance))
+                {
+                    SetAnim("atack", true);
+                    enemyState = EnemyState.atack;
+                }
+                else if (!navMeshAgent.enabled)
+                {
+                    // The destination is where the hero stands now; it is renewed only after a knock-down.
+                    navMeshAgent.enabled = true;
+                    navMeshAgent.SetDestination(heroPosition);
+                }
+                break;
+        }
+    }
+
+    private void CollectBodyParts(Transform node)
+    {
+        var obj = node.sceneObject;
+        if (obj.activeInHierarchy && obj.name != WeaponName && obj.name != FaceName) bodyParts.Add(new BodyPart(node));
+        foreach (var child in node.children) CollectBodyParts(child);
+    }
 }

@@ -1,12 +1,187 @@
-using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Hatchet.Game.Flow;
+using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Enemies;
 
-/// <summary>The earlier enemy behaviour, kept beside <see cref="Enemy"/>.</summary>
-public sealed class Enemyold : Behaviour
+/// <summary>
+/// The earlier enemy behaviour, kept beside <see cref="Enemy"/>: it walks straight at the hero without an agent,
+/// plays named animation states, and is pulled back up after a knock-down by a separate lifting object.
+/// </summary>
+public sealed partial class Enemyold : Behaviour, IStageEnemy
 {
+    public enum RagdollState
+    {
+        animated = 0,
+        ragdolled = 1,
+        blendToAnim = 2,
+    }
+
+    public enum GetUpState
+    {
+        idle = 0,
+        hit = 1,
+        waitRagdoll = 2,
+        movingUp = 3,
+        toAnim = 4,
+    }
+
+    public enum EnemyState
+    {
+        hit = 0,
+        idle = 1,
+        walk = 2,
+        atack = 3,
+        dead = 4,
+    }
+
+    public enum EnemyType
+    {
+        sword = 0,
+        shield = 1,
+    }
+
+    /// <summary>A node of the enemy with its world pose at the start of the blend.</summary>
+    public sealed class BodyPart
+    {
+        public BodyPart(Transform transform) => this.transform = transform;
+
+        public Transform transform;
+        public Vector3 storedPosition;
+        public Quaternion storedRotation = Quaternion.Identity;
+    }
+
+    public const string IDLE_SWORD_ANIM = "One_hand_sword_idle";
+    public const string WALK_SWORD_ANIM = "One_hand_sword_walk";
+    public const string ATACK_SWORD_ANIM = "Boss_Attack";
+    public const string IDLE_SHIELD_ANIM = "Sword_n_shield_idle";
+    public const string WALK_SHIELD_ANIM = "Sword_n_shield_walk";
+    public const string ATACK_SHIELD_ANIM = "Boss_Attack";
+
+    // Reach at which the walk turns into the attack, units; there is no field for it.
+    private const float AttackReach = 1.7f;
+
+    // Share of the way to the hero's direction turned per second of walking.
+    private const float TurnRate = 0.7f;
+
+    // Enemy parts
+    public SceneObject body = null!;
+    public SceneObject head = null!;
+
+    /// <summary>The lifting object with its rigid body; hidden except while it pulls the ragdoll up.</summary>
+    public SceneObject pull = null!;
+
+    // Enemy params
+    public EnemyType enemyType = EnemyType.sword;
+    public float speed = 1f;
+    public int health = 3;
+    public float waitTime = 3f;
+    public float timeOnGround;
+    public bool ragdolled;
+    public bool oldRagdolled;
+    public float headStartY;
+    public RagdollState state = RagdollState.animated;
+    public float ragdollToAnimationBlendTime = 10f;
+    public float animationToGetUpTransitionTime = 0.05f;
+    public float ragdollingEndTime;
+    public Vector3 ragdolledHipPosition;
+    public Vector3 ragdolledHeadPosition;
+    public Vector3 ragdolledFeetPosition;
+    public List<BodyPart> bodyParts = new();
+    public Animator anim = null!;
+    public GetUpState upState = GetUpState.idle;
+    public EnemyState enemyState = EnemyState.idle;
+    public bool moveToHero;
+    public string IDLE_ANIM = IDLE_SWORD_ANIM;
+    public string WALK_ANIM = WALK_SWORD_ANIM;
+    public string ATACK_ANIM = ATACK_SWORD_ANIM;
     public int stage;
 
-    public void MoveToHero() => throw new NotImplementedException();
+    int IStageEnemy.stage => stage;
+
+    SceneObject IStageEnemy.body => body;
+
+    protected override void OnFirstFrame()
+    {
+        // 1.
+        if (enemyType == EnemyType.shield)
+        {
+            IDLE_ANIM = IDLE_SHIELD_ANIM;
+            WALK_ANIM = WALK_SHIELD_ANIM;
+            ATACK_ANIM = ATACK_SHIELD_ANIM;
+        }
+
+        // 2.
+        GameManager.gm.AddEnemy(sceneObject);
+
+        // 3.
+        headStartY = pull.transform.position.Y;
+
+        // 4.
+        setKinematic(true);
+
+        // 5. The weapon itself is no part of the blend; what hangs below it is.
+        bodyParts.Clear();
+        CollectBodyParts(transform);
+
+        // 6.
+        anim = sceneObject.Get<Animator>()!;
+        anim.Play(IDLE_ANIM);
+    }
+
+    protected override void OnFrame()
+    {
+        // 1.
+        if (enemyState == EnemyState.dead) return;
+
+        // 2.
+        BlendStart();
+
+        // 3. Neither the blend nor the stage holds the approach back.
+        if (!moveToHero) return;
+
+        // 4.
+        if (enemyState == EnemyState.idle)
+        {
+            anim.Play(WALK_ANIM);
+            enemyState = EnemyState.walk;
+        }
+
+        // 5. Straight at the hero, turning as it goes.
+        if (enemyState == EnemyState.walk)
+        {
+            var toHero = FlowLinks.hero.transform.position - transform.position;
+            if (toHero.Length() > AttackReach)
+            {
+                var facing = EulerMath.LookRotation(toHero, Vector3.UnitY);
+                transform.rotation = Quaternion.Lerp(transform.rotation, facing, System.Math.Clamp(TurnRate * Time.deltaTime, 0f, 1f));
+                transform.position += transform.forward * (speed * Time.deltaTime);
+            }
+            else
+            {
+                anim.Play(ATACK_ANIM);
+                enemyState = EnemyState.atack;
+            }
+        }
+    }
+
+    /// <summary>Sends the enemy at the hero; one lying knocked down goes once it is up.</summary>
+    public void MoveToHero()
+    {
+        if (enemyState != EnemyState.hit)
+        {
+            enemyState = EnemyState.walk;
+            anim.Play(WALK_ANIM);
+        }
+        moveToHero = true;
+    }
+
+    private void CollectBodyParts(Transform node)
+    {
+        var obj = node.sceneObject;
+        if (obj.activeInHierarchy && obj.name != Enemy.WeaponName) bodyParts.Add(new BodyPart(node));
+        foreach (var child in node.children) CollectBodyParts(child);
+    }
 }

@@ -5,6 +5,7 @@ using Hatchet.Game.Flow;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Input;
+using Hatchet.Platform.Physics;
 
 namespace Hatchet.Game.Hero;
 
@@ -39,8 +40,8 @@ public sealed partial class Hero
         FlowLinks.screens.SetTutorialState(false);
 
         // 8. The direction is fixed now; the axe leaves later from wherever the throw point is by then.
-        throwAxeDirection = CastAim(shootingRay, out var hitPoint)
-            ? Normalized(hitPoint - throwPoint.transform.position)
+        throwAxeDirection = Physics.Raycast(shootingRay.origin, shootingRay.direction, out raycastHit)
+            ? Normalized(raycastHit.point - throwPoint.transform.position)
             : shootingRay.direction;
     }
 
@@ -56,6 +57,7 @@ public sealed partial class Hero
     public const string ShootTrigger = "shoot";
 
     private Ray shootingRay;
+    private RaycastHit raycastHit;
 
     /// <summary>True if the UI element under the pointer, or any element stacked below it, is on an object of that name.</summary>
     public bool CheckIfClickedOnObject(string _object)
@@ -67,17 +69,10 @@ public sealed partial class Hero
         return false;
     }
 
-    private bool CastAim(Ray ray, out Vector3 hitPoint)
-    {
-        hitPoint = ray.origin;
-        return false;
-    }
 
     private void StartThrowAnimation() => axeAnim.Get<Animator>()!.SetTrigger(ShootTrigger);
 
     private SceneObject? MainCameraObject() => engine.mainCamera?.sceneObject;
-
-    private static Vector3 Gravity() => new(0f, -9.81f, 0f);
 
     /// <summary>Turns toward the current stage's enemies, leaning toward the later ones in the list, or toward the chest.</summary>
     private void LookAtEnemys()

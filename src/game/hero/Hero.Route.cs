@@ -89,7 +89,7 @@ public sealed partial class Hero
             return;
         }
         var launch = horizontal / m * (m / flightTime);
-        launch.Y = d.Y / flightTime + flightTime * (MathF.Abs(Gravity().Y) * 0.5f);
+        launch.Y = d.Y / flightTime + flightTime * (MathF.Abs(Physics.gravity.Y) * 0.5f);
         jumpDirection = launch;
     }
 
@@ -127,7 +127,7 @@ public sealed partial class Hero
         if (!SceneObject.Exists(nextPoint)) return;
         startTime += Time.deltaTime;
         var t = startTime;
-        var g = Gravity();
+        var g = Physics.gravity;
         transform.position = t >= flightTime
             ? nextPoint!.transform.position
             : startPoint + jumpDirection * t + g * t * t / 2f;

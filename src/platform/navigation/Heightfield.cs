@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Hatchet.Platform.Navigation;
 
@@ -48,6 +49,7 @@ internal sealed class Heightfield
     /// <paramref name="mergeClimb"/> the walkable flag wins, otherwise the higher top decides; the rule is the
     /// same whichever span came first, so the triangle order does not change the result.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(int column, int lo, int hi, float hiY, float surface, bool walk, int mergeClimb)
     {
         var prev = -1;
@@ -94,6 +96,7 @@ internal sealed class Heightfield
     /// becomes walkable (kerbs, steps); a span at a drop deeper than a climb, or among neighbours that differ by
     /// more than a climb, does not (ledges, steep ground); a span with too little head room does not.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Filter(int climb, int height)
     {
         // Low obstacles: judged on the flags before this pass, so a stack of small steps does not cascade.
@@ -132,6 +135,7 @@ internal sealed class Heightfield
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsLedge(int x, int z, int s, int climb, int height)
     {
         int floor = top[s];

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hatchet.Platform.Navigation;
 
@@ -71,6 +72,9 @@ internal sealed class NavGrid
     public int[] portalSpanA = Array.Empty<int>();
     public int[] portalSpanB = Array.Empty<int>();
 
+    /// <summary>Where the planner enters a rectangle through a portal: its middle, at the mean height of its ends.</summary>
+    public Vector3[] portalMiddle = Array.Empty<Vector3>();
+
     public int spanCount => floorY.Length;
 
     public bool IsWalkable(int span) => component[span] >= 0;
@@ -80,6 +84,7 @@ internal sealed class NavGrid
     public int ColumnZ(int span) => columnOf[span] / width;
 
     /// <summary>The surface height at a point of a span's cell, leaning toward linked neighbours so slopes and steps read smoothly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float FloorAt(int span, float x, float z)
     {
         var column = columnOf[span];
@@ -102,6 +107,7 @@ internal sealed class NavGrid
     /// The walkable span nearest to a point, with the nearest point on its cell's surface. Spans further than
     /// <paramref name="maxDistance"/>, or more than <paramref name="maxRise"/> above or below, are not found.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int FindNearest(Vector3 p, float maxDistance, float maxRise, out Vector3 onSurface)
     {
         onSurface = p;
@@ -143,6 +149,7 @@ internal sealed class NavGrid
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Consider(int x, int z, Vector3 p, float maxRise, ref int best, ref float bestDistance, ref Vector3 onSurface)
     {
         var column = z * width + x;
@@ -198,6 +205,7 @@ internal sealed class NavGrid
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool WalkFrom(int span, float fromX, float fromZ, float toX, float toZ, out int endSpan)
     {
         endSpan = span;

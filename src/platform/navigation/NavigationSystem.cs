@@ -209,7 +209,10 @@ public sealed class NavigationSystem
         {
             var clock = Stopwatch.StartNew();
             var built = NavGridBuilder.Build(job.geometry, job.settings, job.area, token);
-            return (built, clock.Elapsed.TotalMilliseconds);
+            var ms = clock.Elapsed.TotalMilliseconds;
+            // The first query in a process compiles the planner (about 10 ms); one here keeps that off the main thread.
+            NavPathQuery.WarmUp(built);
+            return (built, ms);
         }, token);
         running = job;
     }

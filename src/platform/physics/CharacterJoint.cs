@@ -37,6 +37,7 @@ public sealed class CharacterJoint : Component
     internal PhysicsWorld? world;
     internal int id;
     internal bool needsRebuild;
+    internal bool wasBuilt;
     internal Rigidbody? builtOwn;
     internal Rigidbody? builtConnected;
 
@@ -147,6 +148,7 @@ public sealed class CharacterJoint : Component
         anchorOnParent = LocalPoint(parent, anchorWorld);
         anchorOnChild = LocalPoint(child, anchorWorld);
         needsRebuild = false;
+        wasBuilt = true;
     }
 
     /// <summary>Takes the constraints out of the world, unless removing a body already did.</summary>

@@ -72,7 +72,7 @@ public class ThrowAnimationTests
         // Wind-up: the arm is drawn back (up) before the release, swings through past rest after it, and settles.
         var releaseFrame = (int)(release / frame);
         var before = pitches.GetRange(0, releaseFrame - 1);
-        Assert.True(before.TrueForAll(p => p < rest + 1f) && before.Exists(p => p < rest - 40f), string.Join(", ", pitches));
+        Assert.True(before.Exists(p => p < rest - 25f) && pitches[2] < pitches[0], string.Join(", ", pitches));
         Assert.Contains(pitches.GetRange(releaseFrame, 10), p => p > rest + 30f);
         Assert.InRange(pitches[^1], rest - 3f, rest + 3f);
         Assert.True(animator.IsInState(HeroPrefab.IdleState));

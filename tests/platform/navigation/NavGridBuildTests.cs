@@ -147,6 +147,14 @@ public sealed class NavGridBuildTests
     }
 
     [Fact]
+    public void An_upright_box_gives_the_same_grid_as_its_twelve_triangles()
+    {
+        // A solid box and a hollow one may leave different blocked spans inside, but not different walkable ones.
+        // A tilted box cutting into another merges differently with a solid than with a hollow one, so leave it out.
+        Assert.Equal(Walkable(Level(reverse: false, tilted: false)), Walkable(Level(reverse: false, meshes: true, tilted: false)));
+    }
+
+    [Fact]
     public void A_fixed_area_keeps_the_cells_when_a_source_goes_away()
     {
         var f = new NavFixture();
@@ -163,7 +171,13 @@ public sealed class NavGridBuildTests
         Assert.True(f.IsWalkable(new Vector3(4f, 0f, 2f)));
     }
 
-    private static NavGrid Level(bool reverse)
+    private static string[] Walkable(NavGrid grid) =>
+        Enumerable.Range(0, grid.spanCount)
+            .Where(grid.IsWalkable)
+            .Select(s => $"{grid.columnOf[s]} {grid.floorY[s]:0.000} {string.Join(",", Enumerable.Range(0, 4).Select(d => grid.links[s * 4 + d] < 0 ? "-" : "+"))}")
+            .ToArray();
+
+    private static NavGrid Level(bool reverse, bool meshes = false, bool tilted = true)
     {
         var f = new NavFixture();
         var boxes = new (string name, Vector3 center, Vector3 size, Vector3 euler)[]
@@ -174,7 +188,14 @@ public sealed class NavGridBuildTests
             ("ramp", new Vector3(7f, 0.4f, 7f), new Vector3(3f, 0.1f, 2f), new Vector3(0f, 10f, 15f)),
             ("overlap", new Vector3(6.3f, 0.6f, 3.2f), new Vector3(1f, 1.2f, 1f), Vector3.Zero),
         };
-        foreach (var b in reverse ? boxes.Reverse() : boxes) f.Box(b.name, b.center, b.size, b.euler);
+        foreach (var b in reverse ? boxes.Reverse() : boxes)
+        {
+            if (!tilted && b.euler.X + b.euler.Z != 0f) continue;
+            var source = f.Box(b.name, b.center, b.size, b.euler);
+            if (!meshes) continue;
+            var scaled = Array.ConvertAll(CubeVertices, v => v * b.size);
+            source.Triangles(scaled, CubeIndices);
+        }
         f.Build();
         return f.navigation.grid!;
     }

@@ -239,4 +239,37 @@ public sealed class NavMeshAgentTests
         Assert.Equal(held, agent.transform.position);
         Assert.Equal(0f, agent.remainingDistance);
     }
+
+    [Fact]
+    public void Two_runs_of_the_same_frames_with_rebuilds_on_the_worker_move_the_agents_identically()
+    {
+        static string Run()
+        {
+            var f = new NavFixture();
+            f.Floor("near", 0f, 6f, 0f, 3f);
+            f.Floor("far", 10f, 16f, 0f, 3f);
+            var bridge = f.Floor("bridge", 5.5f, 10.5f, 0f, 3f, thickness: 0.2f);
+            f.Floor("round near", 0f, 3f, 3f, 12f);
+            f.Floor("round over", 0f, 16f, 12f, 15f);
+            f.Floor("round far", 13f, 16f, 3f, 12f);
+            var agents = new[] { f.Agent(new Vector3(1f, 0f, 1f)), f.Agent(new Vector3(1.5f, 0f, 2f)), f.Agent(new Vector3(2f, 0f, 13f)) };
+            f.navigation.RequestRebuild();
+            f.Step();
+            foreach (var agent in agents) agent.SetDestination(new Vector3(14.5f, 0f, 1.5f));
+            var trace = new System.Text.StringBuilder();
+            for (var frame = 0; frame < 240; frame++)
+            {
+                if (frame == 40)
+                {
+                    bridge.sceneObject.Remove(bridge);
+                    f.navigation.RequestRebuild();
+                }
+                f.Step();
+                foreach (var agent in agents) trace.Append(agent.transform.position).Append(agent.transform.rotation).Append(';');
+            }
+            return trace.ToString();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
 }

@@ -147,6 +147,32 @@ public sealed class NavRebuildTests
         Assert.False(f.navigation.hasGrid);
     }
 
+    [Theory]
+    [InlineData(new[] { 0, 1 }, "2 indices is not a multiple of 3")]
+    [InlineData(new[] { 0, 1, 3 }, "index 2 is 3, outside the 3 vertices")]
+    [InlineData(new[] { 0, -1, 2 }, "index 1 is -1, outside the 3 vertices")]
+    public void A_broken_triangle_list_is_refused_when_it_is_set_up(int[] indices, string message)
+    {
+        var f = new NavFixture();
+        var source = f.engine.scene.Create("slope").Add<NavMeshSource>();
+        var e = Assert.Throws<ArgumentException>(() => source.Triangles(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, indices));
+        Assert.Equal($"NavMeshSource triangles on 'slope': {message}.", e.Message);
+        Assert.Equal(NavMeshSource.Shape.Box, source.shape);
+    }
+
+    [Fact]
+    public void A_triangle_list_changed_after_set_up_fails_the_build_instead_of_the_request()
+    {
+        var (f, _) = Chasm(wayRound: false);
+        var indices = new[] { 0, 1, 2 };
+        f.engine.scene.Create("ramp mesh").Add<NavMeshSource>().Triangles(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, indices);
+        indices[2] = 7;
+        f.navigation.RequestRebuild();
+        f.Step();
+        Assert.False(f.navigation.hasGrid);
+        Assert.Contains("'ramp mesh'", f.navigation.lastBuildError);
+    }
+
     [Fact]
     public void Disabled_sources_and_sources_on_inactive_objects_are_left_out()
     {

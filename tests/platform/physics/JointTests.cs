@@ -133,7 +133,11 @@ public sealed class JointTests
         var hand = f.Box("Hand", new Vector3(-0.5f, 0f, 0f), Vector3.One, Motion.Dynamic, gravity: false);
         var joint = hand.Add<CharacterJoint>();
         joint.connectedBody = hips.Get<Rigidbody>();
+        // Loose pieces under one parent body, with no joint among them, collide as usual.
+        var beam = f.Box("Beam", new Vector3(10f, 0f, 0f), Vector3.One, Motion.Kinematic);
+        var plank = f.Box("Plank", new Vector3(10f, 0.8f, 0f), Vector3.One, Motion.Dynamic, gravity: false, parent: beam.transform);
         f.Steps(20);
+        Assert.True(plank.transform.position.Y > 0.95f, "plank pushed off the beam");
         PhysicsFixture.AssertNear(new Vector3(0.5f, 0f, 0f), thigh.transform.position, 1e-3f, "thigh");
         PhysicsFixture.AssertNear(new Vector3(-0.5f, 0f, 0f), hand.transform.position, 1e-3f, "hand");
 

@@ -84,6 +84,13 @@ public sealed class LifetimeTests
         Assert.True(f.physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
         Assert.Equal("Shoulder", hit.sceneObject.name);
         Assert.Null(hit.rigidbody);
+
+        // The bone losing its own body leaves the joint idle and the bone a static collider where it lies.
+        arm.Remove(arm.Get<Rigidbody>()!);
+        var lying = arm.transform.position;
+        f.Steps(5);
+        Assert.Equal(lying, arm.transform.position);
+        Assert.Null(arm.Get<BoxCollider>()!.attachedRigidbody);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Platform.Physics;
@@ -161,5 +162,23 @@ public sealed class QueryTests
         PhysicsFixture.AssertNear(new Vector3(1f, 2f, 3f), bounds.center, 1e-5f, "centre");
         PhysicsFixture.AssertNear(new Vector3(0.5f, 1.5f, 1f), bounds.extents, 1e-5f, "extents");
         PhysicsFixture.AssertNear(new Vector3(0.5f, 0.5f, 2f), bounds.min, 1e-5f, "min");
+    }
+
+    [Fact]
+    public void The_debug_outlines_trace_each_live_collider_and_mark_triggers()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Crate", new Vector3(0f, 1f, 0f), new Vector3(2f), Motion.Static);
+        f.Box("Zone", new Vector3(5f, 0f, 0f), Vector3.One, Motion.Static, trigger: true);
+        f.Box("Off", Vector3.Zero, Vector3.One, Motion.Static).Get<BoxCollider>()!.enabled = false;
+        var outlines = new List<ColliderOutline>();
+        f.physics.CollectOutlines(outlines);
+
+        Assert.Equal(24, outlines.Count);
+        var crate = outlines.Where(o => !o.isTrigger).ToList();
+        Assert.Equal(12, crate.Count);
+        Assert.All(crate, o => Assert.Equal(2f, Vector3.Distance(o.start, o.end), 4));
+        Assert.All(crate, o => Assert.InRange(o.start.Y, -0.001f, 2.001f));
+        Assert.Equal(12, outlines.Count(o => o.isTrigger));
     }
 }

@@ -1,0 +1,105 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Hatchet.Game.Combat;
+using Hatchet.Game.Content;
+using Hatchet.Game.Enemies;
+using Hatchet.Game.Flow;
+using Hatchet.Game.Tests.Simulation;
+using Hatchet.Platform.Core;
+using Hatchet.Platform.Navigation;
+using Hatchet.Platform.Physics;
+using Hatchet.Platform.Rendering;
+using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+
+namespace Hatchet.Game.Tests.Enemies;
+
+/// <summary>
+/// A headless run of the real flow with real enemies on a flat walkable ground: the hero (a stand-in, with the
+/// main camera at eye height looking along +Z) at the origin, the enemies placed in front of him facing him.
+/// </summary>
+internal sealed class EnemyScene : IDisposable
+{
+    public sealed record Placed(EnemyEntry entry, int stage, Vector3 position, bool old = false);
+
+    private EnemyScene(IEnumerable<Placed> enemies, bool chest, Action<Scene, SceneObject>? extra)
+    {
+        var list = enemies.ToList();
+        sim = new Sim(scene => Build(scene, list, chest, extra));
+        // The level loads over three frames; the enemies register on the second.
+        sim.RunUntil(() => FlowLinks.hero.heroState == HeroState.shoot, 1f);
+        sim.engine.navigation.RebuildNow();
+    }
+
+    public Sim sim { get; }
+
+    public Engine engine => sim.engine;
+
+    public float time => sim.time.time;
+
+    public StandInHero hero => (StandInHero)FlowLinks.hero;
+
+    public List<Enemy> enemies => sim.FindAll<Enemy>();
+
+    public Enemy enemy => enemies[0];
+
+    public static EnemyScene With(params Placed[] enemies) => new(enemies, chest: true, null);
+
+    public static EnemyScene With(bool chest, Action<Scene, SceneObject>? extra, params Placed[] enemies) => new(enemies, chest, extra);
+
+    /// <summary>One stage-1 enemy of the given type straight ahead of the hero.</summary>
+    public static EnemyScene One(EnemyEntry? entry = null, float distance = 8f) =>
+        With(new Placed(entry ?? new EnemyEntry(), 1, new Vector3(0f, 0f, distance)));
+
+    public void Frame(int count = 1) => sim.Frame(count);
+
+    public void Seconds(float seconds) => sim.Seconds(seconds);
+
+    public bool RunUntil(Func<bool> predicate, float maxSeconds) => sim.RunUntil(predicate, maxSeconds);
+
+    /// <summary>Sends the axe's hit message from a struck part, as the axe does; returns the record.</summary>
+    public HitMessage Hit(SceneObject part, SceneObject? axe = null)
+    {
+        var message = new HitMessage { hitObject = part, lastBulletPosition = part.transform.position, axe = axe ?? NewAxe() };
+        part.SendUpwards(nameof(Enemy.HitByWeapon), message);
+        return message;
+    }
+
+    public SceneObject NewAxe() => sim.scene.Create("Axe");
+
+    public static Texture Face(Enemy e) => e.face.Get<MeshRenderer>()!.material.mainTexture!;
+
+    public static int FaceIndex(Enemy e) => e.faceTextures.IndexOf(Face(e));
+
+    public void Dispose() => sim.Dispose();
+
+    private static void Build(Scene scene, List<Placed> enemies, bool chest, Action<Scene, SceneObject>? extra)
+    {
+        var level = new Template("Enemy test level", s =>
+        {
+            var root = s.Create("Enemy test level");
+            var ground = s.Create("Ground", root);
+            ground.transform.localPosition = new Vector3(0f, -0.5f, 0f);
+            ground.Add<BoxCollider>().size = new Vector3(60f, 1f, 60f);
+            ground.Add<NavMeshSource>().Box(Vector3.Zero, new Vector3(60f, 1f, 60f));
+            foreach (var stage in enemies.Select(e => e.stage).Where(n => n >= 2).Distinct()) s.Create("Stage " + stage, root);
+            if (chest) s.Create("TreasureChestPrefab", root);
+            foreach (var placed in enemies)
+            {
+                var enemy = placed.old ? EnemyPrefab.BuildOld(s, placed.entry, placed.stage) : EnemyPrefab.Build(s, placed.entry, placed.stage);
+                enemy.transform.SetParent(root.transform, keepWorld: false);
+                enemy.transform.SetPositionAndRotation(placed.position, EulerMath.FromEuler(0f, 180f, 0f));
+            }
+            extra?.Invoke(s, root);
+            return root;
+        });
+        FlowScene.Build(scene, new FlowScene.Setup { levels = new List<Template> { level } });
+        FlowLinks.enemies = GameCast.Instance;
+        EnemyContent.Register(scene.engine.resources);
+        var eye = scene.Create("Eye", scene.Find("Hero")!);
+        eye.transform.localPosition = new Vector3(0f, 1.6f, 0f);
+        eye.tag = Camera.MainCameraTag;
+        eye.Add<Camera>();
+    }
+}
