@@ -36,7 +36,16 @@ public static class GameApp
         var recording = options.record != null ? StartRecording(options, dataDir) : null;
         var engine = CreateEngine(setup, options.seed, dataDir);
         recording?.Attach(engine);
-        var bot = options.autoplay ? new AutoplayBot(options.bot, options.levels, Console.WriteLine) : null;
+        var soak = new SoakReport();
+        AutoplayBot? bot = null;
+        if (options.autoplay)
+        {
+            bot = new AutoplayBot(options.bot, options.levels, line =>
+            {
+                Console.WriteLine(line);
+                soak.LevelEnded(bot!.levelsPlayed, Console.WriteLine);
+            });
+        }
 
         int status;
         if (options.headless)
@@ -63,6 +72,7 @@ public static class GameApp
             });
             if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
         }
+        if (bot != null) soak.Finish(engine, bot.levelsPlayed, Console.WriteLine);
         recording?.Finish(engine, options.record!);
         (engine.services.appEvents as IDisposable)?.Dispose();
         return status;
@@ -81,10 +91,11 @@ public static class GameApp
         return setup with { loadLevel = options.level };
     }
 
-    public static Engine CreateEngine(GameSetup setup, int seed, string dataDir)
+    /// <summary>The game's engine on the desktop's services; <paramref name="quiet"/> keeps the debug log off standard output.</summary>
+    public static Engine CreateEngine(GameSetup setup, int seed, string dataDir, bool quiet = false)
     {
         var storage = new DataStorage(dataDir);
-        var services = new EngineServices(new ConsoleLog(), new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage), new DesktopGameAnalytics(storage), storage);
+        var services = new EngineServices(quiet ? new RecordingLog() : new ConsoleLog(), new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage), new DesktopGameAnalytics(storage), storage);
         var engine = new Engine(services, seed);
         engine.LoadFirstScene(scene => GameScene.Build(scene, setup));
         return engine;

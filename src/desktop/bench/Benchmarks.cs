@@ -37,7 +37,10 @@ public static class Benchmarks
 
     private static IEnumerable<(string label, Func<IEnumerable<(string name, double value, string unit)>> bench, bool needsDisplay)> All()
     {
+        yield return ("physics", PhysicsBench.Run, false);
         yield return ("nav", NavBench.Run, false);
         yield return ("render", RenderBench.Run, true);
+        yield return ("game", GameBench.RunHeadless, false);
+        yield return ("game drawn", GameBench.RunDrawn, true);
     }
 }
