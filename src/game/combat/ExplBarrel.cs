@@ -1,4 +1,5 @@
 using System.Collections;
+using Hatchet.Game.Enemies;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
@@ -46,10 +47,10 @@ public sealed class ExplBarrel : Behaviour
             {
                 prop.HitByWeapon(new HitMessage { hitObject = struck, lastBulletPosition = struck.transform.position, explosion = false, axe = null });
             }
-            if (collider.sceneObject.tag == ENEMY_TAG) struck.SendUpwards("HitByExplosion", true);
+            if (struck.tag == ENEMY_TAG) struck.SendUpwards(nameof(Enemy.HitByExplosion), true);
         }
 
-        // 4.
+        // 4. The blast itself waits for the end of the frame.
         StartSequence(Explosion());
     }
 

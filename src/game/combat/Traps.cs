@@ -1,9 +1,9 @@
 using System.Collections.Generic;
+using Hatchet.Game.Flow;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
-using Hatchet.Game.Flow;
 
 namespace Hatchet.Game.Combat;
 
@@ -34,7 +34,7 @@ public sealed class Traps : Behaviour
     /// <summary>Bridge only: the root of the bridge's pieces.</summary>
     public SceneObject? parts;
 
-    // Debug
+    // Shown to designers under "Debug".
     public TrapState trapState = TrapState.off;
 
     private Animator? animator;
@@ -84,7 +84,7 @@ public sealed class Traps : Behaviour
         if (trapType == TrapTypes.spikes) animator?.SetTrigger(IS_ON_TRIGGER);
         if (trapType == TrapTypes.bridge) DestroyBridge();
 
-        // 7.
+        // 7. From now on a bridge only lights its button.
         wasActive = true;
     }
 

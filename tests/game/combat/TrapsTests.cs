@@ -19,19 +19,6 @@ public sealed class TrapsTests
         return root.Get<Traps>()!;
     }
 
-    // An enemy stand-in standing in the trap: a kinematic body under a root that counts what reaches it.
-    private static HitCounter Victim(HazardFixture f, float x, float z)
-    {
-        var root = f.scene.Create("Enemy");
-        root.transform.position = new Vector3(x, 0f, z);
-        var counter = root.Add<HitCounter>();
-        var body = f.scene.Create("Body", root);
-        body.transform.localPosition = new Vector3(0f, 0.9f, 0f);
-        body.Add<Rigidbody>().isKinematic = true;
-        body.Add<BoxCollider>().size = new Vector3(0.4f, 1.6f, 0.3f);
-        return counter;
-    }
-
     private static SceneObject Trigger(Traps traps) => traps.sceneObject.GetAllInChildren<BoxCollider>().Select(c => c.sceneObject).First(o => o.name == Traps.TRIGGER_NAME);
 
     [Fact]
@@ -67,8 +54,8 @@ public sealed class TrapsTests
     {
         var f = new HazardFixture();
         var traps = Spikes(f);
-        var inside = Victim(f, 0.3f, 0.2f);
-        var outside = Victim(f, 3f, 0f);
+        var inside = f.Victim(new Vector3(0.3f, 0f, 0.2f));
+        var outside = f.Victim(new Vector3(3f, 0f, 0f));
         f.Run(10);
         Assert.Equal(0, inside.weaponHits);
 
@@ -98,7 +85,7 @@ public sealed class TrapsTests
     {
         var f = new HazardFixture();
         var traps = Spikes(f);
-        var victim = Victim(f, 0f, 0f);
+        var victim = f.Victim(Vector3.Zero);
         f.Run(2);
         var spikes = traps.sceneObject.FindChild("Spikes")!;
         var down = spikes.transform.localPosition.Y;

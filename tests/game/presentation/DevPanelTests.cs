@@ -72,6 +72,20 @@ public sealed class DevPanelTests
     }
 
     [Fact]
+    public void In_the_real_game_level_12_shows_LEVEL_12_on_the_first_template()
+    {
+        using var sim = Hatchet.Game.Tests.Simulation.Sim.Game();
+        sim.Seconds(1f);
+        sim.TapElement(sim.Find("DevButton")!);
+        sim.TapElement(Control("Level 12"));
+        sim.Frame(5);
+        Assert.Equal("LEVEL 12", UIManager.ui.levelText.text);
+        var loaded = Assert.Single(LevelManager.lm.levelContainer.transform.children);
+        Assert.Equal(GameSetup.BuiltIn().levels[0].name, loaded.sceneObject.name);
+        Assert.Equal(1f, sim.engine.time.timeScale);
+    }
+
+    [Fact]
     public void Reset_progress_saves_a_fresh_record_and_restarts_at_level_one()
     {
         using var sim = HudScene.Start();
