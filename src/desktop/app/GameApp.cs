@@ -32,6 +32,7 @@ public static class GameApp
         }
         var setup = LoadSetup(options);
         if (setup == null) return 2;
+        FPSDisplay.show = options.fps;
         var dataDir = DataStorage.ResolveDataDirectory(options.dataDir, Environment.GetEnvironmentVariable);
         var recording = options.record != null ? StartRecording(options, dataDir) : null;
         var engine = CreateEngine(setup, options.seed, dataDir);
@@ -61,7 +62,12 @@ public static class GameApp
             {
                 screenshotPath = options.screenshot,
                 maxGameSeconds = options.seconds,
-                showFps = options.fps,
+                keyPressed = key =>
+                {
+                    // F1 opens the developer panel, F3 the frame-rate readout (F2, the collider view, is the window's own).
+                    if (key == 1) UIManager.ui?.ToggleDevPanel();
+                    if (key == 3) FPSDisplay.Toggle();
+                },
                 visibilityChanged = shown => (engine.services.appEvents as DesktopAppEvents)?.SetShown(shown),
                 beforeFrame = e =>
                 {

@@ -16,6 +16,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkyPass sky;
     private readonly WorldPass world;
     private readonly UiPass ui;
+    private readonly OutlinePass outlines = new();
 
     public SceneRenderer(string? fontPath)
     {
@@ -27,15 +28,16 @@ internal sealed class SceneRenderer : IDisposable
 
     public int drawCount => world.drawCount;
 
-    public void Draw(Engine engine, bool showFps)
+    /// <summary>Draws the frame; <paramref name="showColliders"/> adds the physics debug view over the scene.</summary>
+    public void Draw(Engine engine, bool showColliders = false)
     {
         var settings = engine.renderSettings;
         Raylib.ClearBackground(settings.fogColor.ToRaylib());
         var camera = engine.mainCamera;
         sky.Draw(settings, camera);
         if (camera != null) world.Draw(engine, camera);
+        if (camera != null && showColliders) outlines.Draw(engine, camera);
         ui.Draw(engine);
-        if (showFps) Raylib.DrawText($"{Raylib.GetFPS()} fps", 8, Raylib.GetScreenHeight() - 24, 18, Color.Black);
         meshes.EndFrame();
         textures.EndFrame();
     }

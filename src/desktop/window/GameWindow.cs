@@ -51,6 +51,7 @@ public static class GameWindow
     {
         var feed = new PointerFeed();
         var visible = true;
+        var showColliders = options.showColliders;
         var status = 0;
         while (true)
         {
@@ -71,14 +72,16 @@ public static class GameWindow
                 options.visibilityChanged?.Invoke(visible);
             }
 
-            // 2. Input: the devices, then the bot.
+            // 2. Input: the devices and the keys, then the bot.
             feed.Feed(engine.input);
+            options.keyPressed?.Invoke(PressedKey());
+            if (Raylib.IsKeyPressed(KeyboardKey.F2)) showColliders = !showColliders;
             options.beforeFrame?.Invoke(engine);
 
             // 3. The frame, drawn from inside the engine's loop.
             var delta = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             Raylib.BeginDrawing();
-            engine.Frame(delta, () => renderer.Draw(engine, options.showFps));
+            engine.Frame(delta, () => renderer.Draw(engine, showColliders));
             var timeUp = options.maxGameSeconds is { } seconds && engine.time.time >= seconds;
             var stopping = closing || timeUp;
 
@@ -87,6 +90,16 @@ public static class GameWindow
             Raylib.EndDrawing();
             if (stopping) return status;
         }
+    }
+
+    /// <summary>The function key pressed this frame (F1 to F12), or null.</summary>
+    private static int? PressedKey()
+    {
+        for (var k = KeyboardKey.F1; k <= KeyboardKey.F12; k++)
+        {
+            if (Raylib.IsKeyPressed(k)) return k - KeyboardKey.F1 + 1;
+        }
+        return null;
     }
 
     private static bool SaveScreenshot(string path)

@@ -33,7 +33,11 @@ public sealed class WindowOptions
     public bool antialiasing { get; set; } = true;
 
     /// <summary>Draws the frame rate in the bottom-left corner.</summary>
-    public bool showFps { get; set; }
+    /// <summary>Starts with the physics debug view on; F2 toggles it.</summary>
+    public bool showColliders { get; set; }
+
+    /// <summary>Called each frame with the number of the function key pressed (1 for F1), or null.</summary>
+    public Action<int?>? keyPressed { get; set; }
 
     /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
     public string? fontPath { get; set; }
