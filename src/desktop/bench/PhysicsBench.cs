@@ -173,7 +173,8 @@ public static class PhysicsBench
     /// <summary>The same bodies, shapes, masses, damping, friction, joints and ragdoll filter, written directly against Jitter2.</summary>
     private static World BuildBareScene()
     {
-        var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false, BroadPhaseFilter = new RagdollFilter() };
+        // The same solver settings as the platform world, so the ratio measures our layer and nothing else.
+        var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false, BroadPhaseFilter = new RagdollFilter(), SolverIterations = (4, 2) };
         var angularDamping = 1f - 1f / (1f + 0.05f * Step);
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(80f, 1f, 80f));

@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld
     {
         this.engine = engine;
         world = new World { SolveMode = SolveMode.Deterministic };
+        // Four solver and two relaxation iterations (Jitter's default is more): ragdolls, coins and loose pieces
+        // settle just as well at this scale, and the solver was the second largest cost of a frame.
+        world.SolverIterations = (4, 2);
         world.BroadPhaseFilter = new ContactFilter(this);
         triggers = new TriggerTracker(this, world);
         InitialiseQueries();
