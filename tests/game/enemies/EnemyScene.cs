@@ -6,6 +6,7 @@ using Hatchet.Game.Combat;
 using Hatchet.Game.Content;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
@@ -21,12 +22,15 @@ namespace Hatchet.Game.Tests.Enemies;
 /// </summary>
 internal sealed class EnemyScene : IDisposable
 {
+    /// <summary>Where the coin counter sits on the 540 x 960 screen, in pixels.</summary>
+    public static readonly Vector3 CoinAnchor = new(480f, 80f, 0f);
+
     public sealed record Placed(EnemyEntry entry, int stage, Vector3 position, bool old = false);
 
-    private EnemyScene(IEnumerable<Placed> enemies, bool chest, Action<Scene, SceneObject>? extra)
+    private EnemyScene(IEnumerable<Placed> enemies, bool chest, Action<Scene, SceneObject>? extra, float groundTop = 0f)
     {
         var list = enemies.ToList();
-        sim = new Sim(scene => Build(scene, list, chest, extra));
+        sim = new Sim(scene => Build(scene, list, chest, extra, groundTop));
         // The level loads over three frames; the enemies register on the second.
         sim.RunUntil(() => FlowLinks.hero.heroState == HeroState.shoot, 1f);
         sim.engine.navigation.RebuildNow();
@@ -46,7 +50,8 @@ internal sealed class EnemyScene : IDisposable
 
     public static EnemyScene With(params Placed[] enemies) => new(enemies, chest: true, null);
 
-    public static EnemyScene With(bool chest, Action<Scene, SceneObject>? extra, params Placed[] enemies) => new(enemies, chest, extra);
+    /// <summary>Enemies with or without the chest, on ground whose top is at <paramref name="groundTop"/>, plus whatever <paramref name="extra"/> adds to the level.</summary>
+    public static EnemyScene With(bool chest, Action<Scene, SceneObject>? extra, float groundTop, params Placed[] enemies) => new(enemies, chest, extra, groundTop);
 
     /// <summary>One stage-1 enemy of the given type straight ahead of the hero.</summary>
     public static EnemyScene One(EnemyEntry? entry = null, float distance = 8f) =>
@@ -74,13 +79,13 @@ internal sealed class EnemyScene : IDisposable
 
     public void Dispose() => sim.Dispose();
 
-    private static void Build(Scene scene, List<Placed> enemies, bool chest, Action<Scene, SceneObject>? extra)
+    private static void Build(Scene scene, List<Placed> enemies, bool chest, Action<Scene, SceneObject>? extra, float groundTop)
     {
         var level = new Template("Enemy test level", s =>
         {
             var root = s.Create("Enemy test level");
             var ground = s.Create("Ground", root);
-            ground.transform.localPosition = new Vector3(0f, -0.5f, 0f);
+            ground.transform.localPosition = new Vector3(0f, groundTop - 0.5f, 0f);
             ground.Add<BoxCollider>().size = new Vector3(60f, 1f, 60f);
             ground.Add<NavMeshSource>().Box(Vector3.Zero, new Vector3(60f, 1f, 60f));
             foreach (var stage in enemies.Select(e => e.stage).Where(n => n >= 2).Distinct()) s.Create("Stage " + stage, root);
@@ -101,5 +106,10 @@ internal sealed class EnemyScene : IDisposable
         eye.transform.localPosition = new Vector3(0f, 1.6f, 0f);
         eye.tag = Camera.MainCameraTag;
         eye.Add<Camera>();
+        // The coins fly to this point of the screen.
+        var hud = scene.Find("HUD")!;
+        UIManager.ui = hud.Add<UIManager>();
+        UIManager.ui.coinsFlyPosition = scene.Create("Coins", hud);
+        UIManager.ui.coinsFlyPosition.transform.position = CoinAnchor;
     }
 }
