@@ -2,9 +2,11 @@ using System;
 using System.IO;
 using Hatchet.Desktop.Autoplay;
 using Hatchet.Desktop.Replay;
+using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
@@ -28,9 +30,11 @@ public static class GameApp
             Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); use --headless to run without one.");
             return 2;
         }
+        var setup = LoadSetup(options);
+        if (setup == null) return 2;
         var dataDir = DataStorage.ResolveDataDirectory(options.dataDir, Environment.GetEnvironmentVariable);
         var recording = options.record != null ? StartRecording(options, dataDir) : null;
-        var engine = CreateEngine(options, dataDir);
+        var engine = CreateEngine(setup, options.seed, dataDir);
         recording?.Attach(engine);
         var bot = options.autoplay ? new AutoplayBot(options.bot, options.levels, Console.WriteLine) : null;
 
@@ -41,13 +45,18 @@ public static class GameApp
         }
         else
         {
+            // A window plays in real time: a navigation rebuild lands when it is done instead of holding a frame.
+            // Recorded runs keep the wait so their replay meets the same grid in the same frame.
+            engine.navigation.waitForBuilds = recording != null;
             status = GameWindow.Run(engine, new WindowOptions
             {
                 screenshotPath = options.screenshot,
                 maxGameSeconds = options.seconds,
                 showFps = options.fps,
+                visibilityChanged = shown => (engine.services.appEvents as DesktopAppEvents)?.SetShown(shown),
                 beforeFrame = e =>
                 {
+                    PumpServices(e);
                     recording?.BeforeFrame(e);
                     bot?.BeforeFrame(e);
                 },
@@ -55,15 +64,36 @@ public static class GameApp
             if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
         }
         recording?.Finish(engine, options.record!);
+        (engine.services.appEvents as IDisposable)?.Dispose();
         return status;
     }
 
-    public static Engine CreateEngine(GameOptions options, string dataDir)
+    /// <summary>The levels and schemes to play; a broken level file is reported, file and field, and stops the program.</summary>
+    public static GameSetup? LoadSetup(GameOptions options)
     {
-        var services = new EngineServices(new ConsoleLog(), new RecordingHaptics(), new RecordingCameraShake(), new RecordingAppEvents(), new RecordingGameAnalytics(), new DataStorage(dataDir));
-        var engine = new Engine(services, options.seed);
-        engine.LoadFirstScene(GameScene.Build);
+        var (setup, problems) = GameSetup.Load(options.levelsDir);
+        if (setup == null || problems.Count > 0)
+        {
+            foreach (var problem in problems) Console.Error.WriteLine(problem);
+            Console.Error.WriteLine("hatchet: the levels above are broken; nothing was played.");
+            return null;
+        }
+        return setup with { loadLevel = options.level };
+    }
+
+    public static Engine CreateEngine(GameSetup setup, int seed, string dataDir)
+    {
+        var storage = new DataStorage(dataDir);
+        var services = new EngineServices(new ConsoleLog(), new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage), new DesktopGameAnalytics(storage), storage);
+        var engine = new Engine(services, seed);
+        engine.LoadFirstScene(scene => GameScene.Build(scene, setup));
         return engine;
+    }
+
+    /// <summary>Work of the desktop's own services between frames: the analytics SDK finishing its start.</summary>
+    private static void PumpServices(Engine engine)
+    {
+        if (engine.services.appEvents is DesktopAppEvents appEvents) appEvents.Pump();
     }
 
     private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording)
@@ -72,6 +102,7 @@ public static class GameApp
         var seconds = options.seconds ?? (bot != null && options.levels != null ? float.PositiveInfinity : 10f);
         while (engine.time.time < seconds && !(bot?.finished ?? false))
         {
+            PumpServices(engine);
             recording?.BeforeFrame(engine);
             bot?.BeforeFrame(engine);
             engine.Frame(HeadlessFrameSeconds);
@@ -102,12 +133,14 @@ public static class GameApp
         var dataDir = Path.Combine(Path.GetTempPath(), "hatchet-replay", Path.GetRandomFileName());
         Directory.CreateDirectory(dataDir);
         if (log.header.saveFile != null) File.WriteAllText(Path.Combine(dataDir, SaveFileName), log.header.saveFile);
-        var replayOptions = options with { seed = log.header.seed, level = log.header.level, levelsDir = log.header.levelsDir, headless = true };
-        var engine = CreateEngine(replayOptions, dataDir);
+        var setup = LoadSetup(options with { level = log.header.level, levelsDir = log.header.levelsDir });
+        if (setup == null) return 2;
+        var engine = CreateEngine(setup, log.header.seed, dataDir);
         var next = 0;
         for (var frame = 0; frame < log.deltas.Count; frame++)
         {
             for (; next < log.events.Count && log.events[next].frame <= frame; next++) engine.input.Feed(log.events[next].e);
+            PumpServices(engine);
             engine.Frame(log.deltas[frame]);
         }
         var end = EndStateOf(engine);

@@ -37,6 +37,7 @@ public static class Benchmarks
 
     private static IEnumerable<(string label, Func<IEnumerable<(string name, double value, string unit)>> bench, bool needsDisplay)> All()
     {
+        yield return ("nav", NavBench.Run, false);
         yield return ("render", RenderBench.Run, true);
     }
 }

@@ -94,10 +94,12 @@ public static class RenderBench
         var palette = new[] { "#e04a3a", "#3a8de0", "#f2c12e", "#9b59b6", "#2ecc71", "#e67e22" };
         var materials = Array.ConvertAll(palette, hex => new Material(hex, Color.FromHex(hex)));
         var random = engine.random;
+        // Spread over a wedge in front of the camera, so every mesh is drawn, the far ones deep in the fog.
         for (var i = 0; i < MeshCount; i++)
         {
             var obj = scene.Create($"Mesh {i}");
-            obj.transform.position = new Vector3(random.Range(-12f, 12f), random.Range(0.5f, 2.5f), -i * 0.5f - 4f);
+            var z = 6f + 60f * i / MeshCount;
+            obj.transform.position = new Vector3(random.Range(-0.25f, 0.25f) * z, random.Range(0.5f, 2.5f), z);
             obj.transform.eulerAngles = new Vector3(0f, random.Range(0f, 360f), 0f);
             var renderer = obj.Add<MeshRenderer>();
             renderer.mesh = shapes[i % shapes.Length];
@@ -148,14 +150,14 @@ public static class RenderBench
         cover.sceneObject.Add<Image>().color = Color.black;
     }
 
-    /// <summary>Moves the camera slowly down the line of meshes and back, so the view changes every frame.</summary>
+    /// <summary>Sways the camera a little in front of the meshes, so the view changes every frame.</summary>
     private sealed class CameraDolly : Behaviour
     {
         protected override void OnFrame()
         {
-            var z = -60f + MathF.Sin(Time.time * 0.5f) * 50f;
-            transform.position = new Vector3(MathF.Sin(Time.time) * 2f, 3f, z + 10f);
-            transform.eulerAngles = new Vector3(-12f, MathF.Sin(Time.time * 0.7f) * 10f, 0f);
+            transform.position = new Vector3(MathF.Sin(Time.time) * 0.5f, 3f, MathF.Sin(Time.time * 0.5f) * 2f - 2f);
+            // Tipped down a little (positive pitch looks down) and swaying from side to side.
+            transform.eulerAngles = new Vector3(12f, MathF.Sin(Time.time * 0.7f) * 2f, 0f);
         }
     }
 }

@@ -22,8 +22,15 @@ internal sealed class FontLibrary : IDisposable
 
     public FontLibrary(string? fontPath)
     {
-        (regular, ownsRegular) = Load(fontPath ?? Find("DejaVu Sans", "DejaVuSans.ttf"), fontPath != null);
-        (bold, ownsBold) = Load(fontPath ?? Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf"), fontPath != null);
+        if (fontPath != null)
+        {
+            // A given file serves for both weights.
+            (regular, ownsRegular) = Load(fontPath, asked: true);
+            bold = regular;
+            return;
+        }
+        (regular, ownsRegular) = Load(Find("DejaVu Sans", "DejaVuSans.ttf"), asked: false);
+        (bold, ownsBold) = Load(Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf"), asked: false);
     }
 
     public Font regular { get; }
@@ -64,6 +71,11 @@ internal sealed class FontLibrary : IDisposable
     private static (Font font, bool owned) Load(string? path, bool asked)
     {
         if (path == null) return (Raylib.GetFontDefault(), false);
+        if (!File.Exists(path))
+        {
+            if (asked) Console.Error.WriteLine($"hatchet: the font file '{path}' does not exist; using the built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
         var font = Raylib.LoadFontEx(path, AtlasSize, CodepointSet, CodepointSet.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {

@@ -23,8 +23,8 @@ internal static class Shaders
         }
         """;
 
-    // One sun plus a hemisphere ambient (faces turned to the ground get less), then fog that eases into the
-    // horizon colour so distant things melt into the sky.
+    // One sun plus a hemisphere ambient (faces turned to the ground get less), then linear distance fog toward the
+    // fog colour, which the colour schemes match to the sky's horizon so distant things melt into the sky.
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -56,7 +56,7 @@ internal static class Shaders
             if (fogOn == 1)
             {
                 float d = length(fragPosition - viewPosition);
-                float fog = smoothstep(fogStart, max(fogEnd, fogStart + 0.001), d);
+                float fog = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor, fog);
             }
             finalColor = vec4(rgb, base.a);

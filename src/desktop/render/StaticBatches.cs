@@ -59,7 +59,7 @@ internal sealed class StaticBatches
                 continue;
             }
             var signature = Signature(batch.members);
-            if (signature == batch.signature && batch.gpu.VertexCount > 0) continue;
+            if (signature == batch.signature) continue;
             Merge(batch);
             batch.signature = signature;
         }

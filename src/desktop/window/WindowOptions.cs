@@ -29,6 +29,9 @@ public sealed class WindowOptions
     /// <summary>Called with false when the window is minimised or hidden, and with true when it shows again.</summary>
     public Action<bool>? visibilityChanged { get; set; }
 
+    /// <summary>Smooths polygon edges with 4x multisampling; under software GL it costs about 4 ms a frame at 540 x 960.</summary>
+    public bool antialiasing { get; set; } = true;
+
     /// <summary>Draws the frame rate in the bottom-left corner.</summary>
     public bool showFps { get; set; }
 

@@ -1,16 +1,159 @@
-using System;
+using System.Collections.Generic;
 using System.Numerics;
+using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Physics;
 
 namespace Hatchet.Game.Combat;
 
 /// <summary>The thrown axe: flies and spins until its trigger meets a collider, then sticks, drops or vanishes.</summary>
 public sealed class Weapon : Behaviour
 {
+    public const string InsertTemplate = "Weapon/Axe insert";
+    public const string DoNotHurtTag = "DoNotHurt";
+    public const string AxeFallTag = "AxeFall";
+    public const string PartsTag = "Parts";
+    public const string HeadName = "Male_Head";
+
+    /// <summary>Degrees per second of spin about the axe's own x axis.</summary>
+    private const float SpinRate = 100f * 16f;
+
+    /// <summary>Seconds a hit effect stays before it is destroyed.</summary>
+    private const float HitEffectLife = 1f;
+
+    /// <summary>Impulse per unit of direction given to a loose piece tagged "Parts" (mass x units per second).</summary>
+    private const float PartsPush = 3f;
+
+    /// <summary>Unit flight direction, written by the hero right after spawning.</summary>
     public Vector3 direction;
+
+    /// <summary>Flight speed in world units per second.</summary>
     public float speed = 8f;
+    private bool isHit;
+
+    /// <summary>The world scale a loose axe keeps.</summary>
     public float FixeScale = 0.1f;
     public Template? hitEffect;
 
-    public void DropAxe() => throw new NotImplementedException();
+    /// <summary>The level container once the axe is loose; empty before.</summary>
+    private SceneObject? parent;
+
+    private readonly List<Collider> ownColliders = new();
+
+    protected override void OnFirstFrame()
+    {
+        transform.rotation = EulerMath.LookRotation(direction, Vector3.UnitY);
+        // Axes belong to the level and go with it on the next level load.
+        transform.SetParent(LevelManager.lm.levelContainer.transform, keepWorld: true);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var dt = Time.deltaTime;
+        if (!isHit)
+        {
+            transform.Rotate(new Vector3(SpinRate * dt, 0f, 0f));
+            transform.position += direction * speed * dt;
+        }
+        else if (parent != null && transform.parent != null)
+        {
+            var s = parent.transform.localScale;
+            transform.localScale = new Vector3(FixeScale / s.X, FixeScale / s.Y, FixeScale / s.Z);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // 1. One hit per axe; "DoNotHurt" is flown through.
+        if (isHit || other.sceneObject.tag == DoNotHurtTag) return;
+        var struck = other.sceneObject;
+        var axePosition = transform.position;
+
+        // 2.-4. Pop, effect, and the axe stops flying.
+        GameManager.gm.TapVibrate();
+        if (hitEffect != null) Scene.Destroy(Scene.Clone(hitEffect, axePosition, Quaternion.Identity), HitEffectLife);
+        isHit = true;
+
+        // 5. One record for every receiver, from the struck object upward.
+        var hitMessage = new HitMessage
+        {
+            hitObject = struck,
+            lastBulletPosition = axePosition,
+            explosion = true,
+            axe = sceneObject,
+        };
+
+        // 6. Stick, unless the surface throws it off or a worn helmet deflects it.
+        var deflected = false;
+        if (struck.tag != AxeFallTag)
+        {
+            var helmet = struck.name == HeadName ? HelmetOf(struck) : null;
+            if (SceneObject.Exists(helmet) && helmet!.activeSelf) deflected = true;
+            else Stick(other, axePosition);
+        }
+
+        // 7. The receivers run now and may drop this axe.
+        struck.SendUpwards(HitMessage.MessageName, hitMessage);
+
+        // 8. Fall loose, or vanish (the removal wins over a receiver's drop).
+        if (deflected || IsArmour(struck) || struck.Get<Parts>() != null || struck.tag == AxeFallTag)
+        {
+            DropAxe();
+        }
+        else
+        {
+            var body = sceneObject.Get<Rigidbody>();
+            if (body != null) sceneObject.Remove(body);
+            ownColliders.Clear();
+            sceneObject.GetAll(ownColliders);
+            foreach (var collider in ownColliders) sceneObject.Remove(collider);
+            Scene.Destroy(sceneObject);
+        }
+
+        // 9. A loose piece is knocked along the flight.
+        if (struck.tag == PartsTag) struck.Get<Rigidbody>()?.AddForce(direction * PartsPush, ForceMode.Impulse);
+    }
+
+    /// <summary>Turns this axe into a loose one that falls, collides and keeps its world size under the level container.</summary>
+    public void DropAxe()
+    {
+        var body = sceneObject.Get<Rigidbody>();
+        if (body != null) body.isKinematic = false;
+        var blade = transform.childCount > 0 ? transform.GetChild(0).sceneObject.Get<BoxCollider>() : null;
+        if (blade != null) blade.isTrigger = false;
+        transform.SetParent(LevelManager.lm.levelContainer.transform, keepWorld: true);
+        parent = transform.parent?.sceneObject;
+    }
+
+    /// <summary>Leaves the stuck copy in the struck collider at its point nearest the axe, upright in the world, tilted at random.</summary>
+    private void Stick(Collider other, Vector3 axePosition)
+    {
+        var point = other.ClosestPoint(axePosition);
+        var insert = Scene.Clone(InsertTemplate, point, Quaternion.Identity, other.sceneObject.transform);
+        // Keep the copy's own size whatever the struck object's scale (exact for uniform scales).
+        insert.transform.localScale = Divide(insert.transform.localScale, other.transform.lossyScale);
+        insert.transform.Rotate(new Vector3(Random.Range(-40f, 10f), 0f, 0f));
+    }
+
+    // Until the enemies' armour and head behaviours land: found by their names.
+    private static SceneObject? HelmetOf(SceneObject head)
+    {
+        foreach (var c in head.allComponents)
+        {
+            if (c.GetType().Name == "Head") return c.GetType().GetField("helmet")?.GetValue(c) as SceneObject;
+        }
+        return null;
+    }
+
+    private static bool IsArmour(SceneObject obj)
+    {
+        foreach (var c in obj.allComponents)
+        {
+            if (c.GetType().Name == "Armor") return true;
+        }
+        return false;
+    }
+
+    private static Vector3 Divide(Vector3 a, Vector3 b) =>
+        new(b.X == 0f ? a.X : a.X / b.X, b.Y == 0f ? a.Y : a.Y / b.Y, b.Z == 0f ? a.Z : a.Z / b.Z);
 }

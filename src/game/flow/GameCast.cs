@@ -39,6 +39,8 @@ public sealed class GameCast : IFlowHero, IFlowScreens, IFlowEnemies
 
     public void SetTutorialState(bool value) => UIManager.ui.SetTutorialState(value);
 
+    public void Restart() => UIManager.ui.Restart();
+
     // The older enemy registers itself too; it has a stage and an approach but no head-target marker.
     public int StageOf(SceneObject enemy) =>
         enemy.Get<Enemy>()?.stage ?? enemy.Get<Enemyold>()?.stage ?? 0;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Generic;
+using System.Numerics;
 using Hatchet.Game.Analytics;
 using Hatchet.Platform.Core;
 using HeroState = Hatchet.Game.Hero.Hero.HeroState;
@@ -42,7 +43,7 @@ public sealed class GameManager : Behaviour
         var enemies = FlowLinks.enemies;
         // Only the first stage gets the head-target marker, on the enemy nearest the hero as it registers.
         if (enemies.StageOf(enemy) != 1) return;
-        var d = System.Numerics.Vector3.Distance(enemy.transform.position, FlowLinks.hero.transform.position);
+        var d = Vector3.Distance(enemy.transform.position, FlowLinks.hero.transform.position);
         if (d >= closestEnemyDistance) return;
         if (SceneObject.Exists(closestEnemy)) enemies.HideTarget(closestEnemy!);
         closestEnemyDistance = d;

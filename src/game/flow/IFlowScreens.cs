@@ -16,4 +16,7 @@ public interface IFlowScreens
     void UpdateLevelText();
 
     void SetTutorialState(bool value);
+
+    /// <summary>Time scale back to 1 and the first scene loaded again.</summary>
+    void Restart();
 }

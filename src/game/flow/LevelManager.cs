@@ -4,11 +4,12 @@ using System.Numerics;
 using Hatchet.Game.Analytics;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
+using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Game.Flow;
 
 /// <summary>Puts levels into the scene, colours the world by scheme, and shrinks broken pieces away.</summary>
-public sealed class LevelManager : Behaviour
+public sealed partial class LevelManager : Behaviour
 {
     public static LevelManager lm = null!;
 
@@ -20,9 +21,12 @@ public sealed class LevelManager : Behaviour
 
     public SceneObject levelContainer = null!;
     public NavigationSystem navMeshBuilder = null!;
+    public Material mountainMat = null!;
+    public Material sky = null!;
     public Vector3 heroPos;
     public List<Template> levelsList = new();
     public int changeSchemeRate;
+    public List<ColorScheme> colorSchemeList = new();
     public float hideSpeed = 0.01f;
     public float waitTime = 3f;
     public int loadLevel;
@@ -61,6 +65,7 @@ public sealed class LevelManager : Behaviour
         hero.transform.SetPositionAndRotation(heroPos, Quaternion.Identity);
         FlowLinks.screens.UpdateLevelText();
         FlowLinks.screens.SetTutorialState(true);
+        navMeshBuilder.RequestRebuild();
         AnalyticsSend.analytics.SendEvent("level_start", new Dictionary<string, object>
         {
             ["num"] = mv.globalLevel,
@@ -80,15 +85,26 @@ public sealed class LevelManager : Behaviour
         FlowLinks.screens.UpdateLevelText();
     }
 
+    /// <summary>Applies the scheme to the shared materials and the fog, so everything using them changes at once.</summary>
     public void SetCurrentScheme()
     {
+        if (colorSchemeList.Count == 0) return;
+        var scheme = colorSchemeList[SchemeIndex()];
+        mountainMat.color = scheme.MountainColor;
+        sky.SetColor("_Color1", scheme.SkyGradientTop);
+        sky.SetColor("_Color2", scheme.SkyGradientCenter);
+        sky.SetColor("_Color3", scheme.SkyGradientBottom);
+        engine.renderSettings.fogColor = scheme.FogColor;
     }
 
     public void ChangeColorScheme()
     {
         var mv = MainValues.mv;
         mv.schemeChangeCount = 0;
-        mv.colorSchemeId++;
+        // A saved index beyond a shortened list counts on from where it wrapped to.
+        var count = colorSchemeList.Count;
+        mv.colorSchemeId = count == 0 ? 0 : Wrap(mv.colorSchemeId, count) + 1;
+        if (mv.colorSchemeId >= count) mv.colorSchemeId = 0;
         SetCurrentScheme();
     }
 
@@ -107,6 +123,13 @@ public sealed class LevelManager : Behaviour
         var index = Wrap(mv.level - 1, count);
         mv.level = index + 1;
         return index;
+    }
+
+    /// <summary>A fixed debug scheme (1-based) or the saved one; either wraps into the list.</summary>
+    private int SchemeIndex()
+    {
+        var i = selectColorScheme == FollowSavedScheme ? MainValues.mv.colorSchemeId : selectColorScheme - 1;
+        return Wrap(i, colorSchemeList.Count);
     }
 
     private static int Wrap(int index, int count) => ((index % count) + count) % count;

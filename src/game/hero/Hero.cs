@@ -1,10 +1,12 @@
-using System;
+using System.Numerics;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Input;
 
 namespace Hatchet.Game.Hero;
 
 /// <summary>The player's character: route, jumps, input, aiming, throwing and defeat.</summary>
-public sealed class Hero : Behaviour
+public sealed partial class Hero : Behaviour
 {
     public static Hero hero = null!;
 
@@ -20,29 +22,78 @@ public sealed class Hero : Behaviour
         waitLoad = 7,
     }
 
+    // Hero params
     public float speed = 2f;
     public float cameraRotationSpeed = 1f;
+
+    /// <summary>Launch velocity of the current jump in units per second (not a unit vector).</summary>
+    private Vector3 jumpDirection;
+    private Vector3 throwAxeDirection;
+
+    /// <summary>Seconds flown in the current jump.</summary>
+    private float startTime;
+    private Vector3 startPoint;
+
+    /// <summary>Seconds of flight per unit of horizontal jump distance.</summary>
     public float jumpTime = 0.3f;
+    private bool uiTouch;
+    private Touch theTouch;
+
+    // Hero parts
     public SceneObject throwPoint = null!;
     public SceneObject axeAnim = null!;
+    private SceneObject? chestBox;
+    private bool canShoot = true;
+
+    // Debug
     public float distance;
     public HeroState heroState = HeroState.movingToNextPoint;
 
-    public bool CanShoot { get; set; }
+    public bool CanShoot
+    {
+        get => canShoot;
+        set => canShoot = value;
+    }
 
-    public void MoveToNextPoint() => throw new NotImplementedException();
+    protected override void OnCreate() => hero = this;
 
-    public void MoveToChest() => throw new NotImplementedException();
+    protected override void OnFirstFrame()
+    {
+        heroState = HeroState.waitLoad;
+        CreateWaypointsList();
+    }
 
-    public void SetWait() => throw new NotImplementedException();
+    protected override void OnPhysicsStep()
+    {
+        // 1. Frozen while loading and after a defeat: no movement, no turning.
+        if (heroState is HeroState.dead or HeroState.waitLoad) return;
 
-    public void SetReady() => throw new NotImplementedException();
+        // 2. Walking to a waypoint or to the chest.
+        if (heroState is HeroState.movingToNextPoint or HeroState.movingToChest) WalkStep();
 
-    public void SetChestBox(SceneObject obj) => throw new NotImplementedException();
+        // 3. Read afresh, so a jump launched by the walk takes its first step now.
+        if (heroState is HeroState.jump or HeroState.jumpSeq) JumpStep();
 
-    public void Shoot() => throw new NotImplementedException();
+        // 4. Turning.
+        LookAtEnemys();
+    }
 
-    public void HitByEnemy() => throw new NotImplementedException();
+    public void MoveToChest()
+    {
+        heroState = HeroState.movingToChest;
+        nextPoint = Scene.Find(ChestName);
+    }
 
-    public bool CheckIfClickedOnObject(string _object) => throw new NotImplementedException();
+    public void SetWait() => heroState = HeroState.waitLoad;
+
+    public void SetReady()
+    {
+        heroState = HeroState.shoot;
+        CreateWaypointsList();
+    }
+
+    public void SetChestBox(SceneObject obj) => chestBox = obj;
+
+    /// <summary>The wobble on the main camera, which the hero switches on at a stage and off for a jump or a defeat.</summary>
+    private Wobble? CameraWobble() => MainCameraObject()?.Get<Wobble>();
 }

@@ -1,3 +1,5 @@
+using System;
+using System.Numerics;
 using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Presentation;
@@ -5,7 +7,47 @@ namespace Hatchet.Game.Presentation;
 /// <summary>Rolls the main camera from side to side in proportion to the distance it travels.</summary>
 public sealed class Wobble : Behaviour
 {
+    /// <summary>The largest roll, in degrees.</summary>
     public float amount = 10f;
+
+    /// <summary>Radians of wobble phase per unit of distance travelled.</summary>
     public float speed = 1f;
     public bool isOn = true;
+
+    private Vector3 lastPos;
+
+    /// <summary>Distance travelled while on, over the whole life of the behaviour; the phase of every period.</summary>
+    private float dist;
+    private Vector3 rotation;
+    private bool firstStart = true;
+
+    protected override void OnFirstFrame() => lastPos = transform.position;
+
+    protected override void OnFrame()
+    {
+        if (!isOn)
+        {
+            // Off: the camera's aim comes from its parents alone.
+            Hold();
+            firstStart = true;
+            return;
+        }
+        if (firstStart)
+        {
+            Hold();
+            firstStart = false;
+        }
+        var position = transform.position;
+        dist += Vector3.Distance(position, lastPos);
+        lastPos = position;
+        rotation.Z = MathF.Sin(dist * speed) * amount;
+        transform.localEulerAngles = rotation;
+    }
+
+    private void Hold()
+    {
+        lastPos = transform.position;
+        rotation = Vector3.Zero;
+        transform.localEulerAngles = Vector3.Zero;
+    }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Hatchet.Platform.Navigation;
 
@@ -20,6 +21,9 @@ internal sealed class Heightfield
     public ushort[] bottom;
     public ushort[] top;
     public float[] topY;
+
+    /// <summary>Height of the surface at the middle of the cell: on a slope, below the exact top.</summary>
+    public float[] surfaceY;
     public bool[] walkable;
     public int[] next;
     private int used;
@@ -35,6 +39,7 @@ internal sealed class Heightfield
         bottom = new ushort[capacity];
         top = new ushort[capacity];
         topY = new float[capacity];
+        surfaceY = new float[capacity];
         walkable = new bool[capacity];
         next = new int[capacity];
     }
@@ -44,7 +49,8 @@ internal sealed class Heightfield
     /// <paramref name="mergeClimb"/> the walkable flag wins, otherwise the higher top decides; the rule is the
     /// same whichever span came first, so the triangle order does not change the result.
     /// </summary>
-    public void Add(int column, int lo, int hi, float hiY, bool walk, int mergeClimb)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Add(int column, int lo, int hi, float hiY, float surface, bool walk, int mergeClimb)
     {
         var prev = -1;
         var cur = heads[column];
@@ -62,7 +68,12 @@ internal sealed class Heightfield
             else if (top[cur] > hi) walk = walkable[cur];
             if (bottom[cur] < lo) lo = bottom[cur];
             if (top[cur] > hi) hi = top[cur];
-            if (topY[cur] > hiY) hiY = topY[cur];
+            // The surface of whichever piece reaches higher; on a tie the higher surface, whatever the order.
+            if (topY[cur] > hiY || (topY[cur] == hiY && surfaceY[cur] > surface))
+            {
+                hiY = topY[cur];
+                surface = surfaceY[cur];
+            }
             var after = next[cur];
             Release(cur);
             cur = after;
@@ -73,6 +84,7 @@ internal sealed class Heightfield
         bottom[s] = (ushort)lo;
         top[s] = (ushort)hi;
         topY[s] = hiY;
+        surfaceY[s] = surface;
         walkable[s] = walk;
         next[s] = cur;
         if (prev == -1) heads[column] = s;
@@ -84,6 +96,7 @@ internal sealed class Heightfield
     /// becomes walkable (kerbs, steps); a span at a drop deeper than a climb, or among neighbours that differ by
     /// more than a climb, does not (ledges, steep ground); a span with too little head room does not.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Filter(int climb, int height)
     {
         // Low obstacles: judged on the flags before this pass, so a stack of small steps does not cascade.
@@ -122,6 +135,7 @@ internal sealed class Heightfield
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsLedge(int x, int z, int s, int climb, int height)
     {
         int floor = top[s];
@@ -172,6 +186,7 @@ internal sealed class Heightfield
             Array.Resize(ref bottom, size);
             Array.Resize(ref top, size);
             Array.Resize(ref topY, size);
+            Array.Resize(ref surfaceY, size);
             Array.Resize(ref walkable, size);
             Array.Resize(ref next, size);
         }

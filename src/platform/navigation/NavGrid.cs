@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hatchet.Platform.Navigation;
 
@@ -28,7 +29,7 @@ internal sealed class NavGrid
     /// <summary>Spans of column c (c = z * width + x) are cellStart[c] .. cellStart[c + 1] - 1, bottom up.</summary>
     public int[] cellStart = new int[1];
 
-    /// <summary>Exact height of the surface a span stands on.</summary>
+    /// <summary>Height of the surface a span stands on, at the middle of its cell.</summary>
     public float[] floorY = Array.Empty<float>();
 
     /// <summary>Four per span in direction order; -1 where the neighbour is missing, too high or blocked.</summary>
@@ -71,6 +72,9 @@ internal sealed class NavGrid
     public int[] portalSpanA = Array.Empty<int>();
     public int[] portalSpanB = Array.Empty<int>();
 
+    /// <summary>Where the planner enters a rectangle through a portal: its middle, at the mean height of its ends.</summary>
+    public Vector3[] portalMiddle = Array.Empty<Vector3>();
+
     public int spanCount => floorY.Length;
 
     public bool IsWalkable(int span) => component[span] >= 0;
@@ -80,6 +84,7 @@ internal sealed class NavGrid
     public int ColumnZ(int span) => columnOf[span] / width;
 
     /// <summary>The surface height at a point of a span's cell, leaning toward linked neighbours so slopes and steps read smoothly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float FloorAt(int span, float x, float z)
     {
         var column = columnOf[span];
@@ -102,60 +107,106 @@ internal sealed class NavGrid
     /// The walkable span nearest to a point, with the nearest point on its cell's surface. Spans further than
     /// <paramref name="maxDistance"/>, or more than <paramref name="maxRise"/> above or below, are not found.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int FindNearest(Vector3 p, float maxDistance, float maxRise, out Vector3 onSurface)
     {
         onSurface = p;
         if (walkableCount == 0 || !(maxDistance >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return -1;
         var cxf = MathF.Floor((p.X - originX) / cellSize);
         var czf = MathF.Floor((p.Z - originZ) / cellSize);
-        // Points far outside the grid would overflow the cell arithmetic; nothing can be found there anyway.
-        var outside = MathF.Max(MathF.Max(-cxf, cxf - width), MathF.Max(-czf, czf - depth));
-        if (outside * cellSize > maxDistance + cellSize || !float.IsFinite(outside)) return -1;
+        // Cells between the point's cell and the grid; far beyond any level the cell arithmetic would overflow.
+        var outside = MathF.Max(MathF.Max(MathF.Max(-cxf, cxf - (width - 1)), MathF.Max(-czf, czf - (depth - 1))), 0f);
+        if (outside > 1e7f || (outside - 1f) * cellSize > maxDistance) return -1;
         var cx = (int)cxf;
         var cz = (int)czf;
-        var rings = (int)MathF.Min(MathF.Ceiling(maxDistance / cellSize) + 1f, width + depth + MathF.Max(outside, 0f) + 1f);
+        var firstRing = Math.Max(0, (int)outside);
+        var lastRing = (int)MathF.Min(MathF.Ceiling(maxDistance / cellSize) + 1f, outside + width + depth + 1f);
         var best = -1;
         var bestDistance = maxDistance * maxDistance;
-        for (var ring = 0; ring <= rings; ring++)
+        for (var ring = firstRing; ring <= lastRing; ring++)
         {
+            // Every cell of this ring is at least ring - 1 cells from the point.
             var nearest = (ring - 1) * cellSize;
-            if (ring > 1 && nearest * nearest > bestDistance) break;
-            for (var z = cz - ring; z <= cz + ring; z++)
+            if (best >= 0 && ring > 1 && nearest * nearest > bestDistance) break;
+            var zLo = Math.Max(cz - ring, 0);
+            var zHi = Math.Min(cz + ring, depth - 1);
+            for (var z = zLo; z <= zHi; z++)
             {
-                if (z < 0 || z >= depth) continue;
                 var edgeRow = z == cz - ring || z == cz + ring;
-                var step = edgeRow || ring == 0 ? 1 : 2 * ring;
-                for (var x = cx - ring; x <= cx + ring; x += step)
+                if (edgeRow)
                 {
-                    if (x < 0 || x >= width) continue;
-                    var column = z * width + x;
-                    var qx = Math.Clamp(p.X, originX + x * cellSize, originX + (x + 1) * cellSize);
-                    var qz = Math.Clamp(p.Z, originZ + z * cellSize, originZ + (z + 1) * cellSize);
-                    for (var s = cellStart[column]; s < cellStart[column + 1]; s++)
-                    {
-                        if (component[s] < 0) continue;
-                        var qy = FloorAt(s, qx, qz);
-                        if (MathF.Abs(qy - p.Y) > maxRise) continue;
-                        var d = new Vector3(qx, qy, qz) - p;
-                        var d2 = d.LengthSquared();
-                        if (d2 <= bestDistance && (best < 0 || d2 < bestDistance))
-                        {
-                            best = s;
-                            bestDistance = d2;
-                            onSurface = new Vector3(qx, qy, qz);
-                        }
-                    }
+                    var xLo = Math.Max(cx - ring, 0);
+                    var xHi = Math.Min(cx + ring, width - 1);
+                    for (var x = xLo; x <= xHi; x++) Consider(x, z, p, maxRise, ref best, ref bestDistance, ref onSurface);
+                }
+                else
+                {
+                    if (cx - ring >= 0 && cx - ring < width) Consider(cx - ring, z, p, maxRise, ref best, ref bestDistance, ref onSurface);
+                    if (ring > 0 && cx + ring >= 0 && cx + ring < width) Consider(cx + ring, z, p, maxRise, ref best, ref bestDistance, ref onSurface);
                 }
             }
         }
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Consider(int x, int z, Vector3 p, float maxRise, ref int best, ref float bestDistance, ref Vector3 onSurface)
+    {
+        var column = z * width + x;
+        var qx = Math.Clamp(p.X, originX + x * cellSize, originX + (x + 1) * cellSize);
+        var qz = Math.Clamp(p.Z, originZ + z * cellSize, originZ + (z + 1) * cellSize);
+        for (var s = cellStart[column]; s < cellStart[column + 1]; s++)
+        {
+            if (component[s] < 0) continue;
+            var qy = FloorAt(s, qx, qz);
+            if (MathF.Abs(qy - p.Y) > maxRise) continue;
+            var d2 = (new Vector3(qx, qy, qz) - p).LengthSquared();
+            if (d2 > bestDistance || (best >= 0 && d2 >= bestDistance)) continue;
+            best = s;
+            bestDistance = d2;
+            onSurface = new Vector3(qx, qy, qz);
+        }
+    }
+
     /// <summary>
     /// Walks a straight ground-plan line from a point in <paramref name="span"/>'s cell, stepping only through
-    /// links. An end that lies exactly on a cell line stays on the side it was approached from.
+    /// links. An end that lies exactly on a cell line stays on the side it was approached from; a start on a cell
+    /// line or corner may leave from any linked cell touching it, since a path often runs along the edge of the
+    /// walkable area.
     /// </summary>
     public bool Walk(int span, float fromX, float fromZ, float toX, float toZ, out int endSpan)
+    {
+        if (WalkFrom(span, fromX, fromZ, toX, toZ, out endSpan)) return true;
+        var column = columnOf[span];
+        var cx = column % width;
+        var cz = column / width;
+        var acrossX = OnLine(fromX, originX, cx) switch { -1 => 2, 1 => 0, _ => -1 };
+        var acrossZ = OnLine(fromZ, originZ, cz) switch { -1 => 3, 1 => 1, _ => -1 };
+        var sideX = acrossX >= 0 ? links[span * 4 + acrossX] : -1;
+        var sideZ = acrossZ >= 0 ? links[span * 4 + acrossZ] : -1;
+        if (sideX >= 0 && WalkFrom(sideX, fromX, fromZ, toX, toZ, out endSpan)) return true;
+        if (sideZ >= 0 && WalkFrom(sideZ, fromX, fromZ, toX, toZ, out endSpan)) return true;
+        if (acrossX >= 0 && acrossZ >= 0)
+        {
+            var diagonal = sideX >= 0 ? links[sideX * 4 + acrossZ] : -1;
+            if (diagonal < 0 && sideZ >= 0) diagonal = links[sideZ * 4 + acrossX];
+            if (diagonal >= 0 && WalkFrom(diagonal, fromX, fromZ, toX, toZ, out endSpan)) return true;
+        }
+        endSpan = span;
+        return false;
+    }
+
+    /// <summary>-1 when a coordinate lies on the low cell line of cell <paramref name="cell"/>, 1 on its high line, else 0.</summary>
+    private int OnLine(float value, float origin, int cell)
+    {
+        const float Slack = 1e-4f;
+        if (MathF.Abs(value - (origin + cell * cellSize)) <= Slack) return -1;
+        if (MathF.Abs(value - (origin + (cell + 1) * cellSize)) <= Slack) return 1;
+        return 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool WalkFrom(int span, float fromX, float fromZ, float toX, float toZ, out int endSpan)
     {
         endSpan = span;
         var dx = toX - fromX;

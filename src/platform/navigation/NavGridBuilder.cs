@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Threading;
 
 namespace Hatchet.Platform.Navigation;
@@ -18,6 +19,7 @@ internal static class NavGridBuilder
     {
         var problem = settings.Problem();
         if (problem != null) throw new NavBuildException($"settings: {problem}");
+        if (geometry.problem != null) throw new NavBuildException(geometry.problem);
         var cs = settings.cellSize;
         var ch = settings.cellHeight;
 
@@ -112,6 +114,7 @@ internal static class NavGridBuilder
         return t.Length > 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ushort[] Compact(Heightfield field, NavGrid grid)
     {
         var columns = field.width * field.depth;
@@ -134,7 +137,7 @@ internal static class NavGridBuilder
             for (var s = field.heads[c]; s != -1; s = field.next[s])
             {
                 if (!field.walkable[s]) continue;
-                grid.floorY[i] = field.topY[s];
+                grid.floorY[i] = field.surfaceY[s];
                 grid.columnOf[i] = c;
                 floorQ[i] = field.top[s];
                 i++;
@@ -145,6 +148,7 @@ internal static class NavGridBuilder
     }
 
     /// <summary>The quantised ceiling over each open span, in the order <see cref="Compact"/> made them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ushort[] CeilingsOf(Heightfield field, int count)
     {
         var ceiling = new ushort[count];
@@ -160,6 +164,7 @@ internal static class NavGridBuilder
         return ceiling;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Link(NavGrid grid, ushort[] floorQ, ushort[] ceiling, int climb, int height)
     {
         var count = grid.spanCount;
@@ -193,6 +198,7 @@ internal static class NavGridBuilder
     /// Chamfer distance to the nearest span with a missing link (2 per straight step, 3 per diagonal), then
     /// blocks every span closer than the radius in cells.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Erode(NavGrid grid, int radiusCells)
     {
         var count = grid.spanCount;
@@ -231,6 +237,7 @@ internal static class NavGridBuilder
     }
 
     /// <summary>Cuts every link that touches a blocked span, so a query follows a link without further checks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PruneLinks(NavGrid grid)
     {
         var links = grid.links;
@@ -244,6 +251,7 @@ internal static class NavGridBuilder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void LabelComponents(NavGrid grid, int minCells)
     {
         var count = grid.spanCount;

@@ -9,7 +9,8 @@ namespace Hatchet.Platform.Navigation;
 /// Walks its object along a path on the navigation grid toward a destination: it accelerates, turns at its turn
 /// rate, brakes to a halt at the stopping distance and keeps the object on the walkable surface. It moves in its
 /// frame tick. Disabled, it stands still and leaves its object alone. When a rebuild takes the ground from under
-/// it, it reports <see cref="isOnNavMesh"/> false and stops, so the game can let it fall.
+/// it, it reports <see cref="isOnNavMesh"/> false and stops, so the game can let it fall; it comes back on the grid
+/// with the next grid that has ground under it, when it is enabled again, or by <see cref="Warp"/>.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
@@ -29,6 +30,7 @@ public sealed class NavMeshAgent : Behaviour
     private float speedAlongPath;
     private float offMeshGap;
     private bool stoppedValue;
+    private Vector3 destinationValue;
 
     /// <summary>Top speed in metres per second.</summary>
     public float speed { get; set; } = 3.5f;
@@ -94,12 +96,10 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The corners of the current path, the first being where the agent stood when it planned.</summary>
     public IReadOnlyList<Vector3> corners => path;
 
-    private Vector3 destinationValue;
-
     /// <summary>
     /// Sets a destination and plans at once. False when no path could be planned now: the agent is disabled, there
     /// is no grid yet, or it is off the grid; it then keeps the destination and plans as soon as it can. A goal it
-    /// cannot reach gives a partial path (see <see cref="pathStatus"/>).
+    /// cannot reach gives a partial path (see <see cref="pathStatus"/>). A point that is not finite is refused.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hatchet.Platform.Navigation;
 
@@ -40,6 +41,31 @@ internal sealed class NavPathQuery
 
     public NavGrid source => grid;
 
+    /// <summary>Runs one query across a grid with a scratch instance, so the code is compiled before the game needs it.</summary>
+    public static void WarmUp(NavGrid grid)
+    {
+        if (grid.walkableCount == 0) return;
+        int first = -1, last = -1;
+        for (var s = 0; s < grid.spanCount; s++)
+        {
+            if (!grid.IsWalkable(s)) continue;
+            if (first < 0) first = s;
+            last = s;
+        }
+        var from = Centre(grid, first);
+        var to = Centre(grid, last);
+        grid.FindNearest(to, 1f, float.PositiveInfinity, out _);
+        grid.Walk(first, from.X, from.Z, to.X, to.Z, out _);
+        new NavPathQuery(grid).FindPath(first, from, last, to, new List<Vector3>());
+    }
+
+    private static Vector3 Centre(NavGrid grid, int span)
+    {
+        var x = grid.originX + (grid.ColumnX(span) + 0.5f) * grid.cellSize;
+        var z = grid.originZ + (grid.ColumnZ(span) + 0.5f) * grid.cellSize;
+        return new Vector3(x, grid.floorY[span], z);
+    }
+
     /// <summary>
     /// Corners from a point in <paramref name="startSpan"/> toward a point in <paramref name="goalSpan"/>, start
     /// and end included. A goal span of -1 (nothing near the goal) or one in another component is replaced by the nearest point the start can reach.
@@ -67,6 +93,7 @@ internal sealed class NavPathQuery
         return status;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Search(int startRect, Vector3 start, int goalRect, Vector3 goal)
     {
         currentStamp++;
@@ -80,7 +107,7 @@ internal sealed class NavPathQuery
             for (var p = grid.rectPortalStart[r]; p < grid.rectPortalStart[r + 1]; p++)
             {
                 var n = grid.portalTo[p];
-                var mid = PortalMiddle(p);
+                var mid = grid.portalMiddle[p];
                 var g = cost[r] + Vector3.Distance(from, mid);
                 var h = Vector3.Distance(mid, goal);
                 if (n == goalRect)
@@ -96,14 +123,7 @@ internal sealed class NavPathQuery
         return false;
     }
 
-    private Vector3 PortalMiddle(int p)
-    {
-        var x = (grid.portalAX[p] + grid.portalBX[p]) * 0.5f;
-        var z = (grid.portalAZ[p] + grid.portalBZ[p]) * 0.5f;
-        var y = (grid.floorY[grid.portalSpanA[p]] + grid.floorY[grid.portalSpanB[p]]) * 0.5f;
-        return new Vector3(x, y, z);
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Open(int r, float g, float h, Vector3 at, int viaPortal)
     {
         var known = stamp[r] == currentStamp;
@@ -137,6 +157,7 @@ internal sealed class NavPathQuery
         return top;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SiftUp(int i)
     {
         var item = heap[i];
@@ -152,6 +173,7 @@ internal sealed class NavPathQuery
         heapIndex[item] = i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SiftDown(int i)
     {
         var item = heap[i];
@@ -254,6 +276,7 @@ internal sealed class NavPathQuery
     /// The funnel: keep an apex with a left and a right boundary; a portal end inside the funnel narrows it; an
     /// end that crosses the other boundary makes that boundary's end a corner and the scan starts again there.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Funnel(Vector3 start, Vector3 goal, List<Vector3> corners)
     {
         lefts.Clear();

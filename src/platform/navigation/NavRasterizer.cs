@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Hatchet.Platform.Navigation;
 
@@ -12,10 +13,13 @@ internal sealed class NavRasterizer
     private const int MaxCorners = 12;
     private readonly float[] triangle = new float[MaxCorners * 3];
     private readonly float[] row = new float[MaxCorners * 3];
-    private readonly float[] rowRest = new float[MaxCorners * 3];
     private readonly float[] cell = new float[MaxCorners * 3];
-    private readonly float[] cellRest = new float[MaxCorners * 3];
-    private readonly float[] scratch = new float[MaxCorners * 3];
+
+    // What is left of the triangle after each cut; two buffers each, swapped rather than copied.
+    private readonly float[] rowRestA = new float[MaxCorners * 3];
+    private readonly float[] rowRestB = new float[MaxCorners * 3];
+    private readonly float[] cellRestA = new float[MaxCorners * 3];
+    private readonly float[] cellRestB = new float[MaxCorners * 3];
     private readonly float[] side = new float[MaxCorners];
 
     private readonly Heightfield field;
@@ -26,6 +30,9 @@ internal sealed class NavRasterizer
     private readonly float cellHeight;
     private readonly float walkableNormalY;
     private readonly int mergeClimb;
+
+    // The bottom of the solid under the triangle being rasterised, or NaN for a plain surface.
+    private float solidBottom;
 
     public NavRasterizer(Heightfield field, float originX, float originZ, float baseY, NavigationSettings settings)
     {
@@ -39,12 +46,15 @@ internal sealed class NavRasterizer
         mergeClimb = settings.climbCells;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rasterize(SourceGeometry geometry)
     {
         var p = geometry.positions;
         var t = geometry.triangles;
+        var bottoms = geometry.solidBottoms;
         for (var i = 0; i < t.Length; i += 3)
         {
+            solidBottom = bottoms[i / 3];
             int a = t[i] * 3, b = t[i + 1] * 3, c = t[i + 2] * 3;
             float abx = p[b] - p[a], aby = p[b + 1] - p[a + 1], abz = p[b + 2] - p[a + 2];
             float acx = p[c] - p[a], acy = p[c + 1] - p[a + 1], acz = p[c + 2] - p[a + 2];
@@ -63,6 +73,7 @@ internal sealed class NavRasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RasterizeTriangle(bool walk)
     {
         float minX = triangle[0], maxX = minX, minZ = triangle[2], maxZ = minZ;
@@ -79,25 +90,28 @@ internal sealed class NavRasterizer
 
         var z0 = (int)MathF.Floor((minZ - originZ) / cellSize);
         var z1 = (int)MathF.Floor((maxZ - originZ) / cellSize);
-        var rest = 3;
-        Array.Copy(triangle, rowRest, 9);
+        var rest = triangle;
+        var spare = rowRestA;
+        var count = 3;
         if (z0 < 0)
         {
             // Drop what lies before the grid's first row.
-            Split(rowRest, rest, 2, originZ, scratch, out _, row, out rest);
-            Array.Copy(row, rowRest, rest * 3);
+            Split(rest, count, 2, originZ, row, out _, spare, out count);
+            rest = spare;
+            spare = rowRestB;
             z0 = 0;
         }
         z1 = Math.Min(z1, field.depth - 1);
-        for (var z = z0; z <= z1 && rest >= 3; z++)
+        for (var z = z0; z <= z1 && count >= 3; z++)
         {
-            Split(rowRest, rest, 2, originZ + (z + 1) * cellSize, row, out var rowCount, scratch, out rest);
-            Array.Copy(scratch, rowRest, rest * 3);
+            Split(rest, count, 2, originZ + (z + 1) * cellSize, row, out var rowCount, spare, out count);
+            (rest, spare) = (spare, rest == triangle ? rowRestB : rest);
             if (rowCount < 3) continue;
             RasterizeRow(z, rowCount, walk);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RasterizeRow(int z, int count, bool walk)
     {
         float minX = row[0], maxX = minX;
@@ -108,18 +122,19 @@ internal sealed class NavRasterizer
         }
         var x0 = (int)MathF.Floor((minX - originX) / cellSize);
         var x1 = Math.Min((int)MathF.Floor((maxX - originX) / cellSize), field.width - 1);
-        var rest = count;
-        Array.Copy(row, cellRest, count * 3);
+        var rest = row;
+        var spare = cellRestA;
         if (x0 < 0)
         {
-            Split(cellRest, rest, 0, originX, scratch, out _, cell, out rest);
-            Array.Copy(cell, cellRest, rest * 3);
+            Split(rest, count, 0, originX, cell, out _, spare, out count);
+            rest = spare;
+            spare = cellRestB;
             x0 = 0;
         }
-        for (var x = x0; x <= x1 && rest >= 3; x++)
+        for (var x = x0; x <= x1 && count >= 3; x++)
         {
-            Split(cellRest, rest, 0, originX + (x + 1) * cellSize, cell, out var cellCount, scratch, out rest);
-            Array.Copy(scratch, cellRest, rest * 3);
+            Split(rest, count, 0, originX + (x + 1) * cellSize, cell, out var cellCount, spare, out count);
+            (rest, spare) = (spare, rest == row ? cellRestB : rest);
             if (cellCount < 3) continue;
             var minY = cell[1];
             var maxY = minY;
@@ -128,12 +143,14 @@ internal sealed class NavRasterizer
                 minY = MathF.Min(minY, cell[k * 3 + 1]);
                 maxY = MathF.Max(maxY, cell[k * 3 + 1]);
             }
-            var lo = (int)MathF.Floor((minY - baseY) / cellHeight);
+            var solidLow = float.IsNaN(solidBottom) ? minY : MathF.Min(minY, solidBottom);
+            var lo = (int)MathF.Floor((solidLow - baseY) / cellHeight);
             var hi = (int)MathF.Ceiling((maxY - baseY) / cellHeight);
             if (hi < 0) continue;
             lo = Math.Clamp(lo, 0, Heightfield.MaxHeight - 1);
             hi = Math.Clamp(hi, lo + 1, Heightfield.MaxHeight);
-            field.Add(z * field.width + x, lo, hi, maxY, walk, mergeClimb);
+            // A walkable piece is a slope through the cell, so its middle height is the height at the cell's middle.
+            field.Add(z * field.width + x, lo, hi, maxY, walk ? (minY + maxY) * 0.5f : maxY, walk, mergeClimb);
         }
     }
 
@@ -141,6 +158,7 @@ internal sealed class NavRasterizer
     /// Cuts a convex polygon by the line where coordinate <paramref name="axis"/> equals <paramref name="line"/>:
     /// the part below goes to <paramref name="below"/>, the rest to <paramref name="above"/>; corners on the line go to both.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Split(float[] poly, int count, int axis, float line, float[] below, out int belowCount, float[] above, out int aboveCount)
     {
         belowCount = 0;

@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hatchet.Platform.Navigation;
 
@@ -9,6 +11,7 @@ namespace Hatchet.Platform.Navigation;
 /// </summary>
 internal static class NavRectangles
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Build(NavGrid grid, int maxSide)
     {
         var count = grid.spanCount;
@@ -80,6 +83,7 @@ internal static class NavRectangles
     }
 
     /// <summary>Walks each side of each rectangle and makes one portal per run of cells that lead into the same neighbour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildPortals(NavGrid grid)
     {
         var to = new List<int>();
@@ -160,5 +164,13 @@ internal static class NavRectangles
         grid.portalBZ = bz.ToArray();
         grid.portalSpanA = spanA.ToArray();
         grid.portalSpanB = spanB.ToArray();
+        grid.portalMiddle = new Vector3[to.Count];
+        for (var p = 0; p < to.Count; p++)
+        {
+            grid.portalMiddle[p] = new Vector3(
+                (ax[p] + bx[p]) * 0.5f,
+                (grid.floorY[spanA[p]] + grid.floorY[spanB[p]]) * 0.5f,
+                (az[p] + bz[p]) * 0.5f);
+        }
     }
 }

@@ -80,6 +80,9 @@ public sealed class NavigationSystem
 
     internal IReadOnlyList<NavMeshAgent> agents => agentList;
 
+    /// <summary>The build on the worker now, if any; tests wait on it.</summary>
+    internal Task? runningBuild => running?.task;
+
     /// <summary>
     /// Asks for a rebuild from the sources live now. It builds on a worker and is swapped in at a later frame
     /// start; a newer request supersedes one still building, and a failed build keeps the old grid.
@@ -206,7 +209,10 @@ public sealed class NavigationSystem
         {
             var clock = Stopwatch.StartNew();
             var built = NavGridBuilder.Build(job.geometry, job.settings, job.area, token);
-            return (built, clock.Elapsed.TotalMilliseconds);
+            var ms = clock.Elapsed.TotalMilliseconds;
+            // The first query in a process compiles the planner (about 10 ms); one here keeps that off the main thread.
+            NavPathQuery.WarmUp(built);
+            return (built, ms);
         }, token);
         running = job;
     }

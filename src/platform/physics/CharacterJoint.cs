@@ -14,15 +14,17 @@ namespace Hatchet.Platform.Physics;
 /// low and high twist limits and whose swing stays within an elliptical cone, <see cref="swing1Limit"/> about
 /// <see cref="swingAxis"/> and <see cref="swing2Limit"/> about the axis perpendicular to both. The pose at which the
 /// joint comes into the world is its rest pose. Limits may change at any time; the solver's limits ease toward them
-/// by at most <see cref="MaxLimitChangePerStep"/> degrees a step and the bodies are woken, so a tighter limit never
-/// jerks a bone. Swings are kept between 0.1° and 177°, twists within ±177°, and the narrower swing at no less than
+/// by at most <see cref="MaxLimitChangePerStep"/> degrees a step, slowing over the last few degrees, and the bodies are
+/// woken, so a tighter limit never flings a bone past it. Swings are kept between 0.1° and 177°, twists within ±177°, and the narrower swing at no less than
 /// a 3.5th of the wider, since very flat cones keep a resting ragdoll shaking.
 /// </summary>
 public sealed class CharacterJoint : Component
 {
     /// <summary>Largest change of a solver limit per physics step, in degrees.</summary>
-    public const float MaxLimitChangePerStep = 4f;
+    public const float MaxLimitChangePerStep = 1f;
 
+    private const float MinLimitChangePerStep = 0.1f;
+    private const float SlowingFraction = 0.25f;
     private const float MinSwing = 0.1f;
     private const float MaxAngle = 177f;
     private const float MaxSwingRatio = 3.5f;
@@ -35,6 +37,7 @@ public sealed class CharacterJoint : Component
     internal PhysicsWorld? world;
     internal int id;
     internal bool needsRebuild;
+    internal bool wasBuilt;
     internal Rigidbody? builtOwn;
     internal Rigidbody? builtConnected;
 
@@ -145,6 +148,7 @@ public sealed class CharacterJoint : Component
         anchorOnParent = LocalPoint(parent, anchorWorld);
         anchorOnChild = LocalPoint(child, anchorWorld);
         needsRebuild = false;
+        wasBuilt = true;
     }
 
     /// <summary>Takes the constraints out of the world, unless removing a body already did.</summary>
@@ -203,8 +207,13 @@ public sealed class CharacterJoint : Component
         }
     }
 
-    private static float MoveTowards(float current, float target) =>
-        MathF.Abs(target - current) <= MaxLimitChangePerStep ? target : current + MathF.CopySign(MaxLimitChangePerStep, target - current);
+    /// <summary>Moves a limit toward its target, slowing down over the last degrees so that a bone pushed along does not overshoot.</summary>
+    private static float MoveTowards(float current, float target)
+    {
+        var gap = target - current;
+        var change = Math.Clamp(MathF.Abs(gap) * SlowingFraction, MinLimitChangePerStep, MaxLimitChangePerStep);
+        return MathF.Abs(gap) <= change ? target : current + MathF.CopySign(change, gap);
+    }
 
     private static JVector LocalPoint(RigidBody body, JVector world) => JVector.ConjugatedTransform(world - body.Position, body.Orientation);
 

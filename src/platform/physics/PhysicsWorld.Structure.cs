@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<PendingShape> pendingShapes = new();
     private readonly Dictionary<int, int> groupParent = new();
+    private readonly HashSet<int> jointedGroups = new();
     private bool structureDirty;
     private bool layoutsDirty;
     private bool jointsDirty;
@@ -303,7 +304,8 @@ public sealed partial class PhysicsWorld
         }
         foreach (var j in joints)
         {
-            if (j.isLive && j.sceneObject.Get<Rigidbody>() == null)
+            // Content that never gave the joint a body is broken; a body removed later just leaves the joint idle.
+            if (j.isLive && !j.wasBuilt && j.sceneObject.Get<Rigidbody>() == null)
             {
                 throw new InvalidOperationException($"CharacterJoint on '{j.sceneObject.name}' needs a Rigidbody on the same object.");
             }
@@ -311,12 +313,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Gives every body its ragdoll group: the top-most rigid body above it (or itself), merged across character
-    /// joints. Shapes of one group are kept apart by the contact filter and the trigger scan.
+    /// Gives every body its ragdoll group. A ragdoll is what character joints hold together: the bodies that joints
+    /// link, directly or through others, and every body below the same top-most rigid body as one of them (a weapon
+    /// in a hand). Bodies that no joint touches keep a group of their own, so a stack of loose pieces under one
+    /// parent still collides. Shapes of one group are kept apart by the contact filter and the trigger scan.
     /// </summary>
     private void AssignGroups()
     {
         groupParent.Clear();
+        jointedGroups.Clear();
         foreach (var rb in rigidbodies)
         {
             rb.group = TopmostRigidbody(rb).id;
@@ -324,15 +329,20 @@ public sealed partial class PhysicsWorld
         }
         foreach (var j in joints)
         {
-            if (j.builtOwn == null || j.builtConnected == null) continue;
+            if (j.builtOwn == null) continue;
             var a = FindGroup(j.builtOwn.group);
-            var b = FindGroup(j.builtConnected.group);
+            var b = j.builtConnected == null ? a : FindGroup(j.builtConnected.group);
             // The smaller id wins, so the result does not depend on the order of joints.
             if (a != b) groupParent[Math.Max(a, b)] = Math.Min(a, b);
         }
+        foreach (var j in joints)
+        {
+            if (j.builtOwn != null) jointedGroups.Add(FindGroup(j.builtOwn.group));
+        }
         foreach (var rb in rigidbodies)
         {
-            rb.group = FindGroup(rb.group);
+            var group = FindGroup(rb.group);
+            rb.group = jointedGroups.Contains(group) ? group : rb.id;
             foreach (var c in rb.built)
             {
                 if (c.shape != null) c.shape.group = rb.group;

@@ -13,9 +13,10 @@ namespace Hatchet.Platform.Physics;
 /// with game code (kinematic bodies are driven by velocity toward their transforms, objects moved by hand place their
 /// bodies, gathered forces apply, joint limits ease); the world steps on one thread in deterministic mode; dynamic
 /// bodies write their transforms, parents first; the trigger hooks run.
-/// Ragdoll rule: two rigid bodies never touch, neither by contact nor by trigger report, when the top-most objects
-/// carrying a rigid body above them are the same object, or when character joints link them, directly or through
-/// other bodies. Anything else is kept apart with <see cref="IgnoreCollision"/>.
+/// Ragdoll rule: bones of one ragdoll never touch each other, neither by contact nor by trigger report. A ragdoll is
+/// the set of rigid bodies that character joints link, directly or through other bodies, together with every rigid
+/// body below the same top-most rigid body as one of them (a sword in a hand). Bodies that no joint holds collide as
+/// usual, even under one parent body; anything else is kept apart with <see cref="IgnoreCollision"/>.
 /// Queries (<see cref="Raycast"/>, <see cref="RaycastAll"/>, <see cref="OverlapSphere"/>) see solid colliders only,
 /// never triggers, and see bodies where the last step left them.
 /// </summary>
@@ -33,6 +34,7 @@ public sealed partial class PhysicsWorld
     private readonly TriggerTracker triggers;
     private readonly HashSet<long> ignoredPairs = new();
     private int nextId = 1;
+    private float dampingStep;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -101,10 +103,13 @@ public sealed partial class PhysicsWorld
     {
         // 1. Component changes since the last step land here, outside the world's own step.
         Refresh();
+        if (fixedDelta != dampingStep) ApplyDamping(fixedDelta);
 
         // 2. Bodies catch up with game code; triggers note where they start, for the sweep.
         for (var i = 0; i < rigidbodies.Count; i++) PrepareBody(rigidbodies[i], fixedDelta);
         for (var i = 0; i < colliders.Count; i++) FollowStaticTransform(colliders[i]);
+        // A body rescaled just now has a new centre of mass, and its joints must be remade around it.
+        if (jointsDirty) Refresh();
         for (var i = 0; i < joints.Count; i++) joints[i].EaseLimits();
         if (triggersDirty) RebuildTriggerList();
         triggers.NoteStartPoses();
@@ -194,6 +199,13 @@ public sealed partial class PhysicsWorld
         rb.writtenRotation = rotation;
     }
 
+    /// <summary>Drag is given per second and Jitter damps per step, so a new step length re-derives every body's damping.</summary>
+    private void ApplyDamping(float fixedDelta)
+    {
+        dampingStep = fixedDelta;
+        foreach (var rb in rigidbodies) rb.ApplyDamping();
+    }
+
     private void PrepareBody(Rigidbody rb, float dt)
     {
         var body = rb.body;
@@ -240,6 +252,8 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack(Rigidbody rb)
     {
+        // The step has applied any wake-up asked for before it.
+        rb.wakeRequested = false;
         var body = rb.body;
         if (body == null || rb.isKinematic || !body.IsActive) return;
         Quaternion rotation = body.Orientation;
@@ -247,7 +261,6 @@ public sealed partial class PhysicsWorld
         rb.transform.SetPositionAndRotation(position, rotation);
         rb.writtenPosition = position;
         rb.writtenRotation = rotation;
-        rb.wakeRequested = false;
     }
 
     private void FollowStaticTransform(Collider c)

@@ -226,25 +226,25 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Adds a force at a world point, so that it also turns the body; see <see cref="ForceMode"/>.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         if (!AcceptsForces()) return;
         switch (mode)
         {
             case ForceMode.Force:
                 AddForce(force);
-                AddTorque(Vector3.Cross(worldPoint - (Vector3)body!.Position, force));
+                AddTorque(Vector3.Cross(position - (Vector3)body!.Position, force));
                 break;
             case ForceMode.Impulse:
                 var impulse = (JVector)force;
-                var at = (JVector)worldPoint;
+                var at = (JVector)position;
                 body!.ApplyImpulse(in impulse, in at);
                 break;
             case ForceMode.Acceleration:
-                AddForceAtPosition(force * massValue, worldPoint, ForceMode.Force);
+                AddForceAtPosition(force * massValue, position, ForceMode.Force);
                 break;
             case ForceMode.VelocityChange:
-                AddForceAtPosition(force * massValue, worldPoint, ForceMode.Impulse);
+                AddForceAtPosition(force * massValue, position, ForceMode.Impulse);
                 break;
         }
     }
@@ -275,12 +275,12 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Pushes the body away from a blast at <paramref name="explosionPosition"/>. The push acts at the body's point
-    /// nearest the centre and falls off linearly from full at the centre to nothing at <paramref name="explosionRadius"/>;
+    /// Pushes the body away from a blast at <paramref name="centre"/>. The push acts at the body's point
+    /// nearest the centre and falls off linearly from full at the centre to nothing at <paramref name="radius"/>;
     /// beyond it the body is untouched (a radius of 0 pushes fully at any distance). A positive
     /// <paramref name="upwardsModifier"/> moves the apparent centre down by that much, so bodies are thrown upward.
     /// </summary>
-    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    public void AddExplosionForce(float force, Vector3 centre, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
         if (!AcceptsForces()) return;
         var centreOfMass = (Vector3)body!.Position;
@@ -289,22 +289,22 @@ public sealed class Rigidbody : Component
         foreach (var c in built)
         {
             if (c.shape == null || c.isTrigger) continue;
-            var p = c.ClosestPoint(explosionPosition);
-            var d = Vector3.DistanceSquared(p, explosionPosition);
+            var p = c.ClosestPoint(centre);
+            var d = Vector3.DistanceSquared(p, centre);
             if (d < nearest)
             {
                 nearest = d;
                 point = p;
             }
         }
-        var distance = float.IsPositiveInfinity(nearest) ? Vector3.Distance(centreOfMass, explosionPosition) : MathF.Sqrt(nearest);
+        var distance = float.IsPositiveInfinity(nearest) ? Vector3.Distance(centreOfMass, centre) : MathF.Sqrt(nearest);
         var falloff = 1f;
-        if (explosionRadius > 0f)
+        if (radius > 0f)
         {
-            if (distance > explosionRadius) return;
-            falloff = 1f - distance / explosionRadius;
+            if (distance > radius) return;
+            falloff = 1f - distance / radius;
         }
-        var origin = explosionPosition - Vector3.UnitY * upwardsModifier;
+        var origin = centre - Vector3.UnitY * upwardsModifier;
         var direction = point - origin;
         if (direction.LengthSquared() < 1e-12f)
         {
@@ -313,7 +313,7 @@ public sealed class Rigidbody : Component
             direction = centreOfMass - origin;
         }
         direction = direction.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(direction);
-        AddForceAtPosition(direction * (explosionForce * falloff), point, mode);
+        AddForceAtPosition(direction * (force * falloff), point, mode);
     }
 
     /// <summary>Wakes a sleeping body; it takes part again from the next step.</summary>

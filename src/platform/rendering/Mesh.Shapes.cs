@@ -15,13 +15,13 @@ public sealed partial class Mesh
     {
         var h = size * 0.5f;
         var builder = new ShapeBuilder();
-        // Each face: outward normal, then its right and up as seen from outside (right x up = normal).
-        builder.Quad(new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0));
-        builder.Quad(new Vector3(-h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0));
-        builder.Quad(new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z));
-        builder.Quad(new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z));
-        builder.Quad(new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0));
-        builder.Quad(new Vector3(0, 0, -h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0));
+        // Each face: its centre (along its outward normal) and its up as seen from outside.
+        builder.Quad(new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), h.Z);
+        builder.Quad(new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), h.Z);
+        builder.Quad(new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), h.X);
+        builder.Quad(new Vector3(0, -h.Y, 0), new Vector3(0, 0, -h.Z), h.X);
+        builder.Quad(new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), h.X);
+        builder.Quad(new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), h.X);
         return builder.Build("Box", smooth: true);
     }
 
@@ -135,7 +135,7 @@ public sealed partial class Mesh
         return smooth ? mesh : mesh.Flattened();
     }
 
-    /// <summary>Direction of ring point <paramref name="j"/>: +X at 0, turning toward -Z (counter-clockwise seen from above).</summary>
+    /// <summary>Direction of ring point <paramref name="j"/>: +X at 0, then turning toward -Z.</summary>
     private static Vector3 RingDirection(float j, int segments)
     {
         var angle = 2f * MathF.PI * j / segments;
@@ -166,15 +166,18 @@ public sealed partial class Mesh
             indices.Add(c);
         }
 
-        public void Quad(Vector3 centre, Vector3 right, Vector3 up)
+        /// <summary>A face of half-height |up| and half-width <paramref name="halfWidth"/>, upright seen from outside.</summary>
+        public void Quad(Vector3 centre, Vector3 up, float halfWidth)
         {
             var normal = Vector3.Normalize(centre);
+            // Looking at the face means looking along -normal; in a left-handed frame the viewer's right is up × view.
+            var right = Vector3.Normalize(Vector3.Cross(normal, up)) * halfWidth;
             var first = Vertex(centre - right - up, normal, new Vector2(0, 1));
             Vertex(centre + right - up, normal, new Vector2(1, 1));
             Vertex(centre + right + up, normal, new Vector2(1, 0));
             Vertex(centre - right + up, normal, new Vector2(0, 0));
-            Triangle(first, first + 1, first + 2);
-            Triangle(first, first + 2, first + 3);
+            Triangle(first, first + 2, first + 1);
+            Triangle(first, first + 3, first + 2);
         }
 
         /// <summary>Latitude rows from the top down, each at a polar angle and shifted up or down by an offset.</summary>
@@ -231,12 +234,12 @@ public sealed partial class Mesh
             return smooth ? mesh : mesh.Flattened();
         }
 
-        // The front (-Z) half sees the texture upright with its right edge on the viewer's right (-X);
+        // The front (+Z) half shows the texture upright to someone facing it, whose right is the shape's -X;
         // the back half is pushed out to the rim of the inscribed disc, which a face texture fills with skin.
         private static Vector2 FrontPlanar(Vector3 n)
         {
             var offset = new Vector2(-n.X, -n.Y) * 0.5f;
-            if (n.Z > 0f)
+            if (n.Z < 0f)
             {
                 offset = offset.LengthSquared() > 1e-8f ? Vector2.Normalize(offset) * 0.5f : new Vector2(-0.5f, 0f);
             }

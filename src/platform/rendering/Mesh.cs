@@ -6,7 +6,8 @@ namespace Hatchet.Platform.Rendering;
 
 /// <summary>
 /// Triangles with per-vertex positions, normals and texture coordinates (v = 0 is the top row of a texture).
-/// Front faces wind counter-clockwise seen from outside. The factories build low-poly shapes centred on the origin,
+/// A front face is one whose corners a, b, c give (b - a) × (c - a) pointing out of the shape, which in the engine's
+/// left-handed frame means clockwise seen from outside. The factories build low-poly shapes centred on the origin,
 /// flat-shaded unless asked to be smooth. <see cref="version"/> rises on every change, so a renderer knows to re-upload.
 /// </summary>
 public sealed partial class Mesh
@@ -22,7 +23,7 @@ public sealed partial class Mesh
         /// <summary>The texture wraps once around the sphere, u along the equator, v from top to bottom.</summary>
         Wrap,
 
-        /// <summary>The texture is projected flat onto the front (-Z) half, for faces; the back takes the texture's rim.</summary>
+        /// <summary>The texture is projected flat onto the front (+Z, forward) half, for faces; the back takes the texture's rim.</summary>
         FrontPlanar,
     }
 

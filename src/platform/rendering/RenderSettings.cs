@@ -31,12 +31,12 @@ public sealed class RenderSettings
     public float fogEndDistance { get; set; } = 120f;
 
     /// <summary>Light that reaches every surface; the part facing the ground gets a little less.</summary>
-    public Color ambientLight { get; set; } = new(0.55f, 0.55f, 0.6f);
+    public Color ambientLight { get; set; } = new(0.52f, 0.52f, 0.58f);
 
-    /// <summary>The direction in which sunlight travels (it need not be normalised).</summary>
-    public Vector3 lightDirection { get; set; } = new(-0.4f, -1f, -0.35f);
+    /// <summary>The direction in which sunlight travels (it need not be normalised); by default from above, over the left shoulder of a camera looking along +Z.</summary>
+    public Vector3 lightDirection { get; set; } = new(0.4f, -1f, 0.6f);
 
-    public Color lightColor { get; set; } = new(0.65f, 0.62f, 0.58f);
+    public Color lightColor { get; set; } = new(0.6f, 0.58f, 0.54f);
 
     public Material skybox { get; set; }
 }

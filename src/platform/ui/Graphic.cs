@@ -29,6 +29,9 @@ public abstract class Graphic : Component
         }
     }
 
-    /// <summary>Turn about the screen's z axis in degrees from the object's world rotation; positive turns counter-clockwise.</summary>
+    /// <summary>
+    /// Turn about the screen's z axis in degrees from the object's world rotation; positive turns counter-clockwise.
+    /// It shows in the drawing only: hit tests use the unturned <see cref="UiRect.drawRect"/>.
+    /// </summary>
     public float rotation => EulerMath.ToEuler(transform.rotation).Z;
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hatchet.Game.Analytics;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Game.Tests.Simulation;
 
@@ -14,7 +15,7 @@ public static class FlowScene
 {
     public sealed record Setup
     {
-        public List<Template> levels { get; init; } = new() { Level("Level 1", chest: true, (1, new Vector3(0, 0, 10))) };
+        public List<Template> levels { get; init; } = new() { Level("Level 1", stages: 1, chest: true, (1, new Vector3(0, 0, 10))) };
 
         public int changeSchemeRate { get; init; } = 3;
 
@@ -25,7 +26,16 @@ public static class FlowScene
         public int selectColorScheme { get; init; } = LevelManager.FollowSavedScheme;
 
         public Vector3 heroPos { get; init; }
+
+        /// <summary>The game's own hero in place of the stand-in.</summary>
+        public bool realHero { get; init; }
+
+        /// <summary>Schemes told apart by their mountain colour's red channel: scheme i has red i / 10.</summary>
+        public int schemeCount { get; init; } = 3;
     }
+
+    /// <summary>The index of the scheme the world shows now, read from the mountain material.</summary>
+    public static int ShownScheme() => (int)System.MathF.Round(LevelManager.lm.mountainMat.color.r * 10f);
 
     public static void Build(Scene scene, Setup setup)
     {
@@ -47,25 +57,36 @@ public static class FlowScene
         lm.loadLevel = setup.loadLevel;
         lm.doNotLoad = setup.doNotLoad;
         lm.selectColorScheme = setup.selectColorScheme;
+        lm.mountainMat = new Material("Mountains");
+        lm.sky = scene.engine.renderSettings.skybox;
+        for (var i = 0; i < setup.schemeCount; i++)
+        {
+            var c = new Color(i / 10f, 0.5f, 0.5f);
+            lm.colorSchemeList.Add(new LevelManager.ColorScheme
+            {
+                name = "Scheme " + i,
+                mountainColor = c,
+                fogColor = c,
+                skyGradientTop = c,
+                skyGradientCenter = c,
+                skyGradientBottom = c,
+            });
+        }
 
-        scene.Create("Hero").Add<StandInHero>();
+        if (setup.realHero) Hatchet.Game.Content.HeroPrefab.Build(scene);
+        else scene.Create("Hero").Add<StandInHero>();
         scene.Create("HUD").Add<StandInScreens>();
     }
 
     /// <summary>
-    /// A level template: a "Stage N" marker for every stage above 1 that has enemies, the chest when asked, and
-    /// stand-in enemies at their stage and position.
+    /// A level template: a "Stage N" marker for every stage from 2 to <paramref name="stages"/>, the chest when
+    /// asked, and stand-in enemies at their stage and position.
     /// </summary>
-    public static Template Level(string name, bool chest, params (int stage, Vector3 position)[] enemies) =>
+    public static Template Level(string name, int stages, bool chest, params (int stage, Vector3 position)[] enemies) =>
         new(name, scene =>
         {
             var root = scene.Create(name);
-            var stages = new SortedSet<int>();
-            foreach (var (stage, _) in enemies) stages.Add(stage);
-            foreach (var stage in stages)
-            {
-                if (stage >= 2) scene.Create("Stage " + stage, root);
-            }
+            for (var stage = 2; stage <= stages; stage++) scene.Create("Stage " + stage, root);
             if (chest) scene.Create("TreasureChestPrefab", root);
             var i = 0;
             foreach (var (stage, position) in enemies)

@@ -9,6 +9,7 @@ using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
+using Hatchet.Platform.Ui;
 using HeroBehaviour = Hatchet.Game.Hero.Hero;
 
 namespace Hatchet.Game.Tests.Simulation;
@@ -82,6 +83,16 @@ public sealed class Sim : IDisposable
     /// <summary>Runs frames for this many seconds of frame time (game time stands still under time scale 0).</summary>
     public void Seconds(float seconds) => Frame((int)MathF.Ceiling(seconds / FrameDelta - 1e-3f));
 
+    /// <summary>Fixed physics steps run so far.</summary>
+    public int physicsSteps => (int)MathF.Round(time.fixedTime / time.fixedDeltaTime);
+
+    /// <summary>Runs whole frames until at least this many more physics steps have run (a 1/60 s frame runs one at most).</summary>
+    public void PhysicsSteps(int count)
+    {
+        var target = physicsSteps + count;
+        while (physicsSteps < target) Frame();
+    }
+
     /// <summary>Runs frames until the predicate holds, checked before each frame; false if it never did within the time.</summary>
     public bool RunUntil(Func<bool> predicate, float maxSeconds)
     {
@@ -101,6 +112,22 @@ public sealed class Sim : IDisposable
         Frame();
         engine.input.Release(0, screenPoint);
         Frame();
+    }
+
+    /// <summary>A tap at the screen point where the main camera sees a world point.</summary>
+    public void TapWorld(Vector3 worldPoint)
+    {
+        var camera = engine.mainCamera ?? throw new InvalidOperationException("No camera tagged MainCamera in the scene.");
+        var screen = camera.WorldToScreenPoint(worldPoint);
+        if (screen.Z <= 0f) throw new InvalidOperationException($"{worldPoint} is behind the main camera.");
+        Tap(new Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>A tap at the centre of a UI element's screen rectangle, as a player presses a button.</summary>
+    public void Press(SceneObject element)
+    {
+        var rect = element.Get<UiRect>() ?? throw new InvalidOperationException($"'{element.name}' has no UiRect.");
+        Tap(rect.screenRect.center);
     }
 
     public SceneObject? Find(string name) => engine.scene.Find(name);

@@ -37,4 +37,10 @@ public sealed class StandInScreens : Behaviour, IFlowScreens
     public void UpdateLevelText() => levelText = "LEVEL " + MainValues.mv.globalLevel;
 
     public void SetTutorialState(bool value) => tutorialShown = value;
+
+    public void Restart()
+    {
+        Time.timeScale = 1f;
+        engine.RequestReload();
+    }
 }

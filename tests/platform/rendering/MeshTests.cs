@@ -21,7 +21,7 @@ public sealed class MeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Closed_shapes_wind_counter_clockwise_seen_from_outside_and_fill_their_size(string shape, Mesh mesh, Vector3 size)
+    public void Closed_shapes_face_outward_and_fill_their_size(string shape, Mesh mesh, Vector3 size)
     {
         var v = mesh.vertices;
         var t = mesh.triangles;
@@ -55,7 +55,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void A_face_sphere_shows_the_texture_upright_on_its_front_with_the_right_edge_on_the_viewers_right()
+    public void A_face_sphere_shows_the_texture_upright_on_its_forward_side_as_its_viewer_sees_it()
     {
         var mesh = Mesh.Sphere(1f, 16, 8, smooth: true, uvMapping: Mesh.UvMapping.FrontPlanar);
         Vector2 UvNear(Vector3 direction)
@@ -67,11 +67,37 @@ public sealed class MeshTests
             }
             return mesh.uv[best];
         }
-        var front = UvNear(-Vector3.UnitZ);
+        var front = UvNear(Vector3.UnitZ);
         Assert.True(Vector2.Distance(front, new Vector2(0.5f, 0.5f)) < 0.05f, $"front {front}");
-        Assert.True(UvNear(Vector3.UnitY - Vector3.UnitZ).Y < 0.3f, "the top of the head is the top of the texture");
-        // Seen from the front (from -Z) the viewer's right is world -X.
-        Assert.True(UvNear(-Vector3.UnitX - Vector3.UnitZ).X > 0.7f, "the viewer's right is the texture's right");
+        Assert.True(UvNear(Vector3.UnitY + Vector3.UnitZ).Y < 0.3f, "the top of the head is the top of the texture");
+        // Someone facing the front looks along -Z, so their right is the head's -X.
+        Assert.True(UvNear(-Vector3.UnitX + Vector3.UnitZ).X > 0.7f, "the viewer's right is the texture's right");
+    }
+
+    [Fact]
+    public void Box_faces_show_the_texture_upright_and_unmirrored_from_outside()
+    {
+        var box = Mesh.Box(2f, 2f, 2f);
+        for (var i = 0; i < box.vertexCount; i++)
+        {
+            var (p, n, uv) = (box.vertices[i], box.normals[i], box.uv[i]);
+            if (n == Vector3.UnitZ)
+            {
+                // Facing the front means looking along -Z, with -X on the right.
+                Assert.Equal(p.X < 0f ? 1f : 0f, uv.X);
+                Assert.Equal(p.Y > 0f ? 0f : 1f, uv.Y);
+            }
+            else if (n == Vector3.UnitX)
+            {
+                Assert.Equal(p.Z > 0f ? 1f : 0f, uv.X);
+            }
+            else if (n == Vector3.UnitY)
+            {
+                // From above with forward up the picture: texture top toward +Z.
+                Assert.Equal(p.Z > 0f ? 0f : 1f, uv.Y);
+                Assert.Equal(p.X > 0f ? 1f : 0f, uv.X);
+            }
+        }
     }
 
     [Fact]

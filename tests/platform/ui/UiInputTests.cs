@@ -169,6 +169,17 @@ public sealed class UiInputTests
     }
 
     [Fact]
+    public void A_scaled_element_is_hit_where_it_is_drawn()
+    {
+        var ui = new UiFixture();
+        var go = ui.Button("Go", new Vector2(300f, 300f));
+        Assert.Empty(ui.engine.ui.RaycastAll(new Vector2(210f, 150f)));
+        go.transform.localScale = new Vector3(2f, 2f, 1f);
+        Assert.Equal(new Rect(50f, 100f, 200f, 100f), go.sceneObject.Get<UiRect>()!.drawRect);
+        Assert.Single(ui.engine.ui.RaycastAll(new Vector2(210f, 150f)));
+    }
+
+    [Fact]
     public void A_press_on_a_graphic_inside_a_button_reaches_the_button()
     {
         var ui = new UiFixture();

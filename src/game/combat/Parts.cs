@@ -1,0 +1,55 @@
+using System.Collections;
+using System.Collections.Generic;
+using Hatchet.Game.Flow;
+using Hatchet.Platform.Core;
+using Hatchet.Platform.Physics;
+
+namespace Hatchet.Game.Combat;
+
+/// <summary>A breakable prop: a hit detaches the children of <see cref="parts"/> and, from an axe or a trap, blasts them apart.</summary>
+public sealed class Parts : Behaviour
+{
+    private const float BlastForce = 100f;
+    private const float BlastRadius = 1f;
+
+    /// <summary>The node whose direct children are the pieces; unset leaves the prop whole.</summary>
+    public SceneObject? parts;
+
+    public void HitByWeapon(HitMessage hitMessage)
+    {
+        // 1. Without pieces the prop is inert.
+        if (!SceneObject.Exists(parts)) return;
+
+        // 2. Gather first: detaching changes the child indices.
+        var node = parts!.transform;
+        var pieces = new List<Transform>(node.childCount);
+        for (var i = 0; i < node.childCount; i++) pieces.Add(node.GetChild(i));
+
+        // 3. Every piece goes free and joins the list that shrinks it away.
+        foreach (var piece in pieces)
+        {
+            piece.SetParent(null, keepWorld: true);
+            LevelManager.partsList.Add(new BrokenPart(piece.sceneObject, Time.time));
+        }
+
+        // 4-5. An axe or a trap blows the pieces apart; a barrel's blast does that itself.
+        if (hitMessage.explosion)
+        {
+            StartSequence(Explosion(hitMessage));
+            return;
+        }
+        Scene.Destroy(hitMessage.hitObject);
+    }
+
+    /// <summary>The prop's own blast at the impact point, once the pieces are free.</summary>
+    public IEnumerator Explosion(HitMessage hitMessage)
+    {
+        yield return Wait.EndOfFrame;
+        var centre = hitMessage.lastBulletPosition;
+        foreach (var collider in Physics.OverlapSphere(centre, BlastRadius))
+        {
+            collider.sceneObject.Get<Rigidbody>()?.AddExplosionForce(BlastForce, centre, BlastRadius, 0f, ForceMode.Force);
+        }
+        Scene.Destroy(hitMessage.hitObject);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Collections.Generic;
+using System.IO;
+using System.Numerics;
+using Hatchet.Game.Presentation;
+using Hatchet.Platform.Core;
+using Hatchet.Platform.Services;
+using Xunit;
+
+namespace Hatchet.Game.Tests.Presentation;
+
+public class CameraShakeTests
+{
+    private readonly Engine engine = new(EngineServices.Recording(Path.Combine(Path.GetTempPath(), "hatchet-tests", Path.GetRandomFileName())));
+    private readonly SceneObject camera;
+    private readonly Vector3 rest = new(0f, 1.6f, 0f);
+
+    public CameraShakeTests()
+    {
+        var rig = engine.scene.Create("Rig");
+        camera = engine.scene.Create("Camera", rig);
+        camera.transform.localPosition = rest;
+        camera.Add<Wobble>();
+        engine.Frame(1f / 60f);
+    }
+
+    /// <summary>Runs frames and returns the camera's offset from rest as drawn in each.</summary>
+    private List<float> DrawnOffsets(int frames)
+    {
+        var offsets = new List<float>();
+        for (var i = 0; i < frames; i++)
+        {
+            engine.Frame(1f / 60f, () => offsets.Add(Vector3.Distance(camera.transform.localPosition, rest)));
+        }
+        return offsets;
+    }
+
+    [Fact]
+    public void The_view_shakes_for_the_duration_fading_out_and_then_rests_where_it_was()
+    {
+        new CameraShakeService().Shake(camera, 1f);
+        var offsets = DrawnOffsets(75);
+
+        Assert.Contains(offsets.GetRange(0, 10), o => o > 0.03f);
+        var early = Max(offsets, 0, 15);
+        var late = Max(offsets, 45, 58);
+        Assert.True(late < early * 0.5f, $"early {early}, late {late}");
+        Assert.All(offsets.GetRange(61, 14), o => Assert.Equal(0f, o, 5));
+        Assert.Equal(rest, camera.transform.localPosition);
+    }
+
+    [Fact]
+    public void Outside_the_drawing_the_camera_sits_at_rest_so_the_wobble_counts_no_jitter_as_travel()
+    {
+        new CameraShakeService().Shake(camera, 1f);
+        var roll = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            engine.Frame(1f / 60f);
+            Assert.Equal(rest, camera.transform.localPosition);
+            roll.Add(camera.transform.localEulerAngles.Z);
+        }
+        Assert.All(roll, r => Assert.Equal(0f, r, 4));
+    }
+
+    private static float Max(List<float> values, int from, int to)
+    {
+        var max = 0f;
+        for (var i = from; i < to; i++) max = System.MathF.Max(max, values[i]);
+        return max;
+    }
+}

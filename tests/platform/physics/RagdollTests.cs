@@ -1,0 +1,90 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Hatchet.Platform.Core;
+using Hatchet.Platform.Physics;
+using Xunit;
+
+namespace Hatchet.Platform.Tests.Physics;
+
+public sealed class RagdollTests
+{
+    /// <summary>A rig's bones: name, parent, origin from the parent's origin, collider centre, capsule direction (-1 for a box), size, twist axis.</summary>
+    private static readonly (string name, int parent, Vector3 offset, Vector3 center, int direction, Vector3 size, Vector3 axis)[] Rig =
+    {
+        ("Hips", -1, Vector3.Zero, Vector3.Zero, -1, new(0.34f, 0.2f, 0.2f), Vector3.UnitY),
+        ("Spine", 0, new(0f, 0.1f, 0f), new(0f, 0.17f, 0f), -1, new(0.32f, 0.34f, 0.2f), Vector3.UnitY),
+        ("Head", 1, new(0f, 0.34f, 0f), new(0f, 0.14f, 0f), 1, new(0.11f, 0.28f, 0f), Vector3.UnitY),
+        ("LeftArm", 1, new(-0.17f, 0.3f, 0f), new(-0.15f, 0f, 0f), 0, new(0.06f, 0.3f, 0f), -Vector3.UnitX),
+        ("LeftFore", 3, new(-0.3f, 0f, 0f), new(-0.15f, 0f, 0f), 0, new(0.05f, 0.3f, 0f), -Vector3.UnitX),
+        ("RightArm", 1, new(0.17f, 0.3f, 0f), new(0.15f, 0f, 0f), 0, new(0.06f, 0.3f, 0f), Vector3.UnitX),
+        ("RightFore", 5, new(0.3f, 0f, 0f), new(0.15f, 0f, 0f), 0, new(0.05f, 0.3f, 0f), Vector3.UnitX),
+        ("LeftThigh", 0, new(-0.1f, -0.1f, 0f), new(0f, -0.22f, 0f), 1, new(0.08f, 0.44f, 0f), -Vector3.UnitY),
+        ("LeftCalf", 7, new(0f, -0.44f, 0f), new(0f, -0.22f, 0f), 1, new(0.07f, 0.44f, 0f), -Vector3.UnitY),
+        ("RightThigh", 0, new(0.1f, -0.1f, 0f), new(0f, -0.22f, 0f), 1, new(0.08f, 0.44f, 0f), -Vector3.UnitY),
+        ("RightCalf", 9, new(0f, -0.44f, 0f), new(0f, -0.22f, 0f), 1, new(0.07f, 0.44f, 0f), -Vector3.UnitY),
+    };
+
+    private static List<SceneObject> BuildRagdoll(PhysicsFixture f, Vector3 at, Quaternion turn)
+    {
+        var bones = new List<SceneObject>();
+        foreach (var (name, parent, offset, center, direction, size, axis) in Rig)
+        {
+            var bone = f.scene.Create(name, parent < 0 ? null : bones[parent].transform);
+            if (parent < 0) bone.transform.SetPositionAndRotation(at, turn);
+            else bone.transform.localPosition = offset;
+            if (direction < 0)
+            {
+                var box = bone.Add<BoxCollider>();
+                box.size = size;
+                box.center = center;
+            }
+            else
+            {
+                var capsule = bone.Add<CapsuleCollider>();
+                capsule.direction = direction;
+                capsule.radius = size.X;
+                capsule.height = size.Y;
+                capsule.center = center;
+            }
+            bone.Add<Rigidbody>().mass = 3f;
+            if (parent >= 0)
+            {
+                var joint = bone.Add<CharacterJoint>();
+                joint.connectedBody = bones[parent].Get<Rigidbody>();
+                joint.axis = axis;
+                joint.swingAxis = MathF.Abs(axis.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+                joint.lowTwistLimit = new SoftJointLimit(-20f);
+                joint.highTwistLimit = new SoftJointLimit(20f);
+                joint.swing1Limit = new SoftJointLimit(60f);
+                joint.swing2Limit = new SoftJointLimit(30f);
+            }
+            bones.Add(bone);
+        }
+        return bones;
+    }
+
+    [Fact]
+    public void A_dropped_ragdoll_lands_holds_together_and_falls_asleep()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var bones = BuildRagdoll(f, new Vector3(0f, 1.5f, 0f), Quaternion.CreateFromYawPitchRoll(0.5f, 0.4f, 0.2f));
+        var sockets = bones.Skip(1).Select(b => (bone: b, parent: b.transform.parent!, offset: b.transform.localPosition)).ToList();
+        // Each bone's origin is its socket, which the parent holds where the rig put it.
+        float WorstGap() => sockets.Max(s => Vector3.Distance(s.parent.TransformPoint(s.offset), s.bone.transform.position));
+        var worstGap = 0f;
+        for (var i = 0; i < 1500; i++)
+        {
+            f.Steps(1);
+            worstGap = MathF.Max(worstGap, WorstGap());
+        }
+
+        // The landing stretches the sockets a little; at rest they close.
+        Assert.True(worstGap < 0.08f, $"sockets held within {worstGap} m");
+        Assert.True(WorstGap() < 0.005f, $"sockets closed to {WorstGap()} m at rest");
+        Assert.All(bones, b => Assert.InRange(b.transform.position.Y, 0f, 0.6f));
+        Assert.All(bones, b => Assert.True(b.Get<Rigidbody>()!.IsSleeping(), $"{b.name} asleep"));
+    }
+}
