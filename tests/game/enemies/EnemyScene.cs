@@ -106,10 +106,10 @@ internal sealed class EnemyScene : IDisposable
         eye.transform.localPosition = new Vector3(0f, 1.6f, 0f);
         eye.tag = Camera.MainCameraTag;
         eye.Add<Camera>();
-        // The coins fly to this point of the screen.
-        var hud = scene.Find("HUD")!;
-        UIManager.ui = hud.Add<UIManager>();
-        UIManager.ui.coinsFlyPosition = scene.Create("Coins", hud);
-        UIManager.ui.coinsFlyPosition.transform.position = CoinAnchor;
+        // The coins fly to this point of the screen; the display itself is the flow's stand-in, so the real one is
+        // only a holder of the anchor, never attached to the scene.
+        var anchor = scene.Create("Coins", scene.Find("HUD")!);
+        anchor.transform.position = CoinAnchor;
+        UIManager.ui = new UIManager { coinsFlyPosition = anchor };
     }
 }
