@@ -115,6 +115,36 @@ public sealed class HitTests
         Assert.True(scene.RunUntil(() => pieces.All(p => p.destroyed), 20f));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_worn_helmet_takes_a_head_hit_for_the_head_and_drops_the_axe(bool helmetIsArmour)
+    {
+        using var scene = EnemyScene.One(new EnemyEntry { helmet = true, helmetArmor = 2 });
+        var e = scene.enemy;
+        if (!helmetIsArmour) e.helm!.Remove(e.helm.Get<Armor>()!);
+        var axe = scene.engine.scene.Clone(WeaponContent.AxePath, e.head.transform.position, Quaternion.Identity);
+
+        var message = scene.Hit(e.head, axe);
+
+        Assert.Same(e.helm, message.hitObject);
+        Assert.False(axe.Get<Rigidbody>()!.isKinematic);
+        Assert.Equal(EnemyState.hit, e.enemyState);
+        Assert.Empty(scene.sim.FindAll<HeadshotBurst>());
+        Assert.True(Lift(e) > Still);
+        if (helmetIsArmour)
+        {
+            // The armour pays, and its part, the head, is pushed.
+            Assert.Equal((3, 1), (e.health, e.helm!.Get<Armor>()!.armor));
+            Assert.True(Vector3.Dot(e.head.Get<Rigidbody>()!.velocity, scene.engine.mainCamera!.transform.forward) > Still);
+        }
+        else
+        {
+            Assert.Equal(2, e.health);
+        }
+        Assert.True(e.helm!.activeSelf);
+    }
+
     [Fact]
     public void A_broken_helmet_stops_guarding_the_head()
     {
