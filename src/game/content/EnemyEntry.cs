@@ -32,7 +32,4 @@ public sealed class EnemyEntry
     public float? pullUp { get; set; }
 
     public float? push { get; set; }
-
-    /// <summary>Colours of tunic, trousers, hair and shield, 0 to 3; omitted, sword fighters wear red and shield fighters blue.</summary>
-    public int? look { get; set; }
 }

@@ -21,7 +21,7 @@ public static class EnemyPrefab
         return scene.Build(() =>
         {
             var root = scene.Create(RootName);
-            var look = entry.look ?? (type == Enemy.EnemyType.shield ? 1 : 0);
+            var look = Look(entry);
             var bones = EnemyRig.Build(scene, root, look);
             var helmet = Gear(scene, entry, type, bones, look);
 
@@ -62,7 +62,7 @@ public static class EnemyPrefab
         return scene.Build(() =>
         {
             var root = scene.Create(RootName);
-            var look = entry.look ?? (type == Enemy.EnemyType.shield ? 1 : 0);
+            var look = Look(entry);
             var bones = EnemyRig.Build(scene, root, look);
             Gear(scene, entry, type, bones, look);
 
@@ -91,6 +91,14 @@ public static class EnemyPrefab
             animator.controller = EnemyClips.ForOld();
             return root;
         });
+    }
+
+    /// <summary>The colours follow from where the enemy stands, so neighbours differ and a level looks the same every time.</summary>
+    public static int Look(EnemyEntry entry)
+    {
+        var p = entry.position;
+        var cell = p.Length >= 3 ? (int)MathF.Floor(p[0]) * 7 + (int)MathF.Floor(p[2]) * 3 : 0;
+        return ((cell % EnemyLook.LookCount) + EnemyLook.LookCount) % EnemyLook.LookCount;
     }
 
     private static Enemy.EnemyType ParseType(EnemyEntry entry) => entry.type switch

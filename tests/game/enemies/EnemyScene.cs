@@ -2,31 +2,39 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Analytics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Content;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
+using Hatchet.Game.Hero;
+using HeroBehaviour = Hatchet.Game.Hero.Hero;
 using HeroState = Hatchet.Game.Hero.Hero.HeroState;
 
 namespace Hatchet.Game.Tests.Enemies;
 
 /// <summary>
-/// A headless run of the real flow with real enemies on a flat walkable ground: the hero (a stand-in, with the
-/// main camera at eye height looking along +Z) at the origin, the enemies placed in front of him facing him.
+/// A headless run of the real flow, the real hero with his axe and real enemies on a flat walkable ground: the hero
+/// at the origin looking along +Z, the enemies in front of him facing him, a chest far behind them. The display is
+/// the flow's stand-in.
 /// </summary>
 internal sealed class EnemyScene : IDisposable
 {
+    /// <summary>Where the coin counter sits on the 540 x 960 screen, in pixels.</summary>
+    public static readonly Vector3 CoinAnchor = new(480f, 80f, 0f);
+
     public sealed record Placed(EnemyEntry entry, int stage, Vector3 position, bool old = false);
 
-    private EnemyScene(IEnumerable<Placed> enemies, bool chest, Action<Scene, SceneObject>? extra)
+    private EnemyScene(IEnumerable<Placed> enemies, bool chest, Action<Scene, SceneObject>? extra, float groundTop = 0f)
     {
         var list = enemies.ToList();
-        sim = new Sim(scene => Build(scene, list, chest, extra));
+        sim = new Sim(scene => Build(scene, list, chest, extra, groundTop));
         // The level loads over three frames; the enemies register on the second.
         sim.RunUntil(() => FlowLinks.hero.heroState == HeroState.shoot, 1f);
         sim.engine.navigation.RebuildNow();
@@ -38,7 +46,9 @@ internal sealed class EnemyScene : IDisposable
 
     public float time => sim.time.time;
 
-    public StandInHero hero => (StandInHero)FlowLinks.hero;
+    public HeroBehaviour hero => HeroBehaviour.hero;
+
+    public StandInScreens screens => (StandInScreens)FlowLinks.screens;
 
     public List<Enemy> enemies => sim.FindAll<Enemy>();
 
@@ -46,7 +56,8 @@ internal sealed class EnemyScene : IDisposable
 
     public static EnemyScene With(params Placed[] enemies) => new(enemies, chest: true, null);
 
-    public static EnemyScene With(bool chest, Action<Scene, SceneObject>? extra, params Placed[] enemies) => new(enemies, chest, extra);
+    /// <summary>Enemies with or without the chest, on ground whose top is at <paramref name="groundTop"/>, plus whatever <paramref name="extra"/> adds to the level.</summary>
+    public static EnemyScene With(bool chest, Action<Scene, SceneObject>? extra, float groundTop, params Placed[] enemies) => new(enemies, chest, extra, groundTop);
 
     /// <summary>One stage-1 enemy of the given type straight ahead of the hero.</summary>
     public static EnemyScene One(EnemyEntry? entry = null, float distance = 8f) =>
@@ -74,17 +85,26 @@ internal sealed class EnemyScene : IDisposable
 
     public void Dispose() => sim.Dispose();
 
-    private static void Build(Scene scene, List<Placed> enemies, bool chest, Action<Scene, SceneObject>? extra)
+    private static void Build(Scene scene, List<Placed> enemies, bool chest, Action<Scene, SceneObject>? extra, float groundTop)
     {
         var level = new Template("Enemy test level", s =>
         {
             var root = s.Create("Enemy test level");
             var ground = s.Create("Ground", root);
-            ground.transform.localPosition = new Vector3(0f, -0.5f, 0f);
+            ground.transform.localPosition = new Vector3(0f, groundTop - 0.5f, 0f);
             ground.Add<BoxCollider>().size = new Vector3(60f, 1f, 60f);
             ground.Add<NavMeshSource>().Box(Vector3.Zero, new Vector3(60f, 1f, 60f));
             foreach (var stage in enemies.Select(e => e.stage).Where(n => n >= 2).Distinct()) s.Create("Stage " + stage, root);
-            if (chest) s.Create("TreasureChestPrefab", root);
+            var waypoints = s.Create(HeroBehaviour.WaypointsName, root);
+            var walk = s.Create("Point", waypoints);
+            walk.transform.localPosition = new Vector3(0f, groundTop, 20f);
+            walk.Add<LevelPoints>().type = LevelPoints.PoitnType.walk;
+            if (chest)
+            {
+                var box = ChestPrefab.Build(s, new ChestEntry());
+                box.transform.SetParent(root.transform, keepWorld: false);
+                box.transform.SetPositionAndRotation(new Vector3(0f, groundTop, 25f), EulerMath.FromEuler(0f, 180f, 0f));
+            }
             foreach (var placed in enemies)
             {
                 var enemy = placed.old ? EnemyPrefab.BuildOld(s, placed.entry, placed.stage) : EnemyPrefab.Build(s, placed.entry, placed.stage);
@@ -94,12 +114,25 @@ internal sealed class EnemyScene : IDisposable
             extra?.Invoke(s, root);
             return root;
         });
-        FlowScene.Build(scene, new FlowScene.Setup { levels = new List<Template> { level } });
-        FlowLinks.enemies = GameCast.Instance;
+        WeaponContent.Register(scene.engine.resources);
         EnemyContent.Register(scene.engine.resources);
-        var eye = scene.Create("Eye", scene.Find("Hero")!);
-        eye.transform.localPosition = new Vector3(0f, 1.6f, 0f);
-        eye.tag = Camera.MainCameraTag;
-        eye.Add<Camera>();
+        var game = scene.Create("Game");
+        game.Add<GameManager>();
+        game.Add<LoadSave>();
+        game.Add<AnalyticsSend>();
+        var container = scene.Create("Level Container");
+        container.Add<LevelContainer>();
+        var lm = scene.Create("Level Manager").Add<LevelManager>();
+        lm.levelContainer = container;
+        lm.navMeshBuilder = scene.engine.navigation;
+        lm.levelsList = new List<Template> { level };
+        lm.changeSchemeRate = 99;
+        HeroPrefab.Build(scene);
+        scene.Create("HUD").Add<StandInScreens>();
+        // The coins fly to this point of the screen; the display itself is the flow's stand-in, so the real one is
+        // only a holder of the anchor, never attached to the scene.
+        var anchor = scene.Create("Coins", scene.Find("HUD")!);
+        anchor.transform.position = CoinAnchor;
+        UIManager.ui = new UIManager { coinsFlyPosition = anchor };
     }
 }

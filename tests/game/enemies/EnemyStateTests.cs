@@ -5,6 +5,7 @@ using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
+using HeroState = Hatchet.Game.Hero.Hero.HeroState;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
@@ -72,6 +73,25 @@ public sealed class EnemyStateTests
         Assert.True(Animating(e, "atack"));
         Assert.True(e.navMeshAgent.enabled);
         Assert.True(Vector3.Distance(e.transform.position, scene.hero.transform.position) <= e.stopDistance);
+    }
+
+    [Fact]
+    public void The_attack_strikes_the_hero_half_a_second_in_and_the_level_is_lost()
+    {
+        using var scene = EnemyScene.One(distance: 1.5f);
+        var e = scene.enemy;
+        e.MoveToHero();
+        scene.Frame();
+        Assert.Equal(EnemyState.atack, e.enemyState);
+        var attackAt = scene.time;
+        Assert.True(scene.RunUntil(() => scene.hero.heroState == HeroState.dead, 2f));
+        Assert.InRange(scene.time - attackAt, EnemyClips.StrikeTime - 0.04f, EnemyClips.StrikeTime + 0.3f);
+        scene.Frame(2);
+        Assert.True(scene.screens.loseShown);
+
+        // Each swing strikes again; the fallen hero takes no notice.
+        scene.Seconds(2.5f);
+        Assert.Single(scene.sim.EventsNamed("level_end"), end => (string)end["case"] == "fail");
     }
 
     [Fact]
