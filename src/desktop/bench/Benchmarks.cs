@@ -39,6 +39,7 @@ public static class Benchmarks
     {
         yield return ("physics", PhysicsBench.Run, false);
         yield return ("nav", NavBench.Run, false);
+        yield return ("enemies", EnemyBench.Run, false);
         yield return ("render", RenderBench.Run, true);
         yield return ("game", GameBench.RunHeadless, false);
         yield return ("game drawn", GameBench.RunDrawn, true);
