@@ -115,10 +115,16 @@ public static class GameApp
 
     private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording)
     {
-        // Without a bot or a time limit a headless run would never end.
+        // Without a bot or a time limit a headless run would never end; a paused game (time scale 0) must not hang it.
         var seconds = options.seconds ?? (bot != null && options.levels != null ? float.PositiveInfinity : 10f);
-        while (engine.time.time < seconds && !(bot?.finished ?? false))
+        var frameLimit = options.levels is { } levels ? (long)(levels * AutoplayBot.LevelTimeoutSeconds * 4 / HeadlessFrameSeconds) : long.MaxValue;
+        for (long frame = 0; engine.time.time < seconds && !(bot?.finished ?? false); frame++)
         {
+            if (frame > frameLimit)
+            {
+                Console.Error.WriteLine("hatchet: the headless run stopped making progress (is the game paused?); stopping.");
+                return 1;
+            }
             PumpServices(engine);
             recording?.BeforeFrame(engine);
             bot?.BeforeFrame(engine);

@@ -3,10 +3,12 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Hatchet.Desktop.App;
+using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Physics;
 using Hatchet.Platform.Ui;
 using HeroBehaviour = Hatchet.Game.Hero.Hero;
 
@@ -25,12 +27,14 @@ public sealed class AutoplayBot
     private const int Finger = 0;
     private const float AxeSpeed = 8f;
     private const float ReleaseDelaySeconds = 0.25f;
-    private const float SecondsBetweenThrows = 0.35f;
+    private const float SecondsBetweenThrows = 0.1f;
 
     private readonly GameOptions.BotKind kind;
     private readonly int? levelLimit;
     private readonly Action<string> report;
-    private readonly Dictionary<Enemy, Vector3> lastHeadPositions = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Enemy, (Vector3 position, Vector3 velocity)> lastHeads = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Traps> usedBridges = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Enemy> living = new();
     private bool fingerDown;
     private float nextThrowTime;
     private float levelStartTime;
@@ -84,8 +88,11 @@ public sealed class AutoplayBot
         }
         if (screenShown != Screen.None)
         {
+            // A new level (or the same one again): forget what belonged to the last.
             levelStartTime = now;
             screenShown = Screen.None;
+            usedBridges.Clear();
+            lastHeads.Clear();
         }
         if (now - levelStartTime > LevelTimeoutSeconds)
         {
@@ -94,41 +101,123 @@ public sealed class AutoplayBot
             return;
         }
 
-        // 2. Throwing.
+        // 2. Throwing, as soon as the arm is ready again.
+        TrackEnemies(engine.time.deltaTime);
         if (kind == GameOptions.BotKind.idle || now < nextThrowTime) return;
         var hero = HeroBehaviour.hero;
         if (hero.heroState is HeroBehaviour.HeroState.waitLoad or HeroBehaviour.HeroState.dead or HeroBehaviour.HeroState.chestStop) return;
+        if (!hero.CanShoot) return;
         var camera = engine.mainCamera;
         if (camera == null || GameManager.gm == null) return;
-        var target = ChooseTarget(camera.transform.position, engine.time.deltaTime);
+        var target = ChooseTarget(engine, camera.transform.position, hero.transform.position);
         if (target == null) return;
         var screen = camera.WorldToScreenPoint(target.Value);
         if (screen.Z <= 0f || screen.X < 0 || screen.Y < 0 || screen.X > engine.screen.width || screen.Y > engine.screen.height) return;
-        Tap(input, new Vector2(screen.X, screen.Y));
+        var point = new Vector2(screen.X, screen.Y);
+        // A player aiming does not press the HUD's buttons; a tap there would not throw anyway.
+        if (engine.ui.RaycastAll(point).Count > 0) return;
+        Tap(input, point);
         nextThrowTime = now + SecondsBetweenThrows;
     }
 
-    private Vector3? ChooseTarget(Vector3 eye, float deltaTime)
+    /// <summary>Head positions and velocities of the registered enemies, measured every frame.</summary>
+    private void TrackEnemies(float deltaTime)
     {
-        Vector3? best = null;
-        var bestDistance = float.MaxValue;
+        if (GameManager.gm == null) return;
         foreach (var obj in GameManager.gm.enemys)
         {
             if (!SceneObject.Exists(obj)) continue;
             var enemy = obj.Get<Enemy>();
-            if (enemy == null || enemy.enemyState == Enemy.EnemyState.dead || enemy.stage != MainValues.mv.stage) continue;
+            if (enemy == null) continue;
             var head = enemy.head.transform.position;
-            var velocity = lastHeadPositions.TryGetValue(enemy, out var last) && deltaTime > 0f ? (head - last) / deltaTime : Vector3.Zero;
-            lastHeadPositions[enemy] = head;
+            var velocity = lastHeads.TryGetValue(enemy, out var last) && deltaTime > 0f ? (head - last.position) / deltaTime : Vector3.Zero;
+            lastHeads[enemy] = (head, velocity);
+        }
+    }
+
+    /// <summary>
+    /// What a careful player aims at: a barrel or a trap's button when it would take out enemies of this stage, else
+    /// the head of the nearest threat that can be seen, led by how far it walks while the axe flies.
+    /// </summary>
+    private Vector3? ChooseTarget(Engine engine, Vector3 eye, Vector3 heroPosition)
+    {
+        var living = LivingStageEnemies();
+        if (living.Count == 0) return null;
+
+        foreach (var barrel in engine.scene.FindAll<ExplBarrel>())
+        {
+            if (barrel.sceneObject.Get<Rigidbody>() == null) continue;
+            var centre = barrel.transform.position + Vector3.UnitY * 0.5f;
+            var inReach = 0;
+            foreach (var enemy in living)
+            {
+                if (Vector3.Distance(enemy.body.transform.position, barrel.transform.position) < barrel.radius * 0.9f) inReach++;
+            }
+            if (inReach >= 2 && Sees(engine, eye, centre, barrel.sceneObject)) return centre;
+        }
+
+        foreach (var trap in engine.scene.FindAll<Traps>())
+        {
+            if (trap.trapState != Traps.TrapState.off || usedBridges.Contains(trap)) continue;
+            var volume = trap.sceneObject.Get<Collider>();
+            var button = trap.sceneObject.FindChild(Traps.TRIGGER_NAME) ?? FindNamed(trap.sceneObject, Traps.TRIGGER_NAME);
+            if (volume == null || button == null) continue;
+            var bounds = volume.bounds;
+            bounds.extents += new Vector3(0.2f, 1f, 0.2f);
+            var caught = false;
+            foreach (var enemy in living) caught |= bounds.Contains(enemy.body.transform.position);
+            if (!caught || !Sees(engine, eye, button.transform.position, button)) continue;
+            if (trap.trapType == Traps.TrapTypes.bridge) usedBridges.Add(trap);
+            return button.transform.position;
+        }
+
+        Vector3? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var enemy in living)
+        {
+            var (head, velocity) = lastHeads.TryGetValue(enemy, out var tracked) ? tracked : (enemy.head.transform.position, Vector3.Zero);
+            // Knocked-down enemies get up slowly; the ones on their feet are the threat.
+            var score = Vector3.Distance(heroPosition, enemy.body.transform.position) + (enemy.enemyState == Enemy.EnemyState.hit ? 8f : 0f);
+            if (score >= bestScore) continue;
             var distance = Vector3.Distance(eye, head);
-            if (distance >= bestDistance) continue;
-            // Lead a walking target by the time the axe needs to leave the hand and reach it.
             var flight = ReleaseDelaySeconds + distance / AxeSpeed;
-            var lead = velocity.LengthSquared() < 100f ? velocity * flight : Vector3.Zero;
+            var lead = enemy.enemyState == Enemy.EnemyState.walk && velocity.LengthSquared() < 25f ? velocity * flight : Vector3.Zero;
+            if (!Sees(engine, eye, head, enemy.sceneObject)) continue;
             best = head + lead;
-            bestDistance = distance;
+            bestScore = score;
         }
         return best;
+    }
+
+    private List<Enemy> LivingStageEnemies()
+    {
+        living.Clear();
+        foreach (var obj in GameManager.gm.enemys)
+        {
+            if (!SceneObject.Exists(obj)) continue;
+            var enemy = obj.Get<Enemy>();
+            if (enemy != null && enemy.enemyState != Enemy.EnemyState.dead && enemy.stage == MainValues.mv.stage) living.Add(enemy);
+        }
+        return living;
+    }
+
+    /// <summary>True when the first thing along the line of sight belongs to the target.</summary>
+    private static bool Sees(Engine engine, Vector3 eye, Vector3 point, SceneObject target)
+    {
+        var direction = point - eye;
+        if (!engine.physics.Raycast(eye, direction, out var hit, direction.Length() + 1f)) return false;
+        return hit.transform.IsChildOf(target.transform);
+    }
+
+    private static SceneObject? FindNamed(SceneObject root, string name)
+    {
+        if (root.name == name) return root;
+        foreach (var child in root.transform.children)
+        {
+            var found = FindNamed(child.sceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     private void PressButton(Engine engine, SceneObject buttonObject)
@@ -150,8 +239,10 @@ public sealed class AutoplayBot
         levelsPlayed++;
         if (won) levelsWon++;
         var mv = MainValues.mv;
+        // With a fixed template the record's own counter is not what was played.
+        var template = LevelManager.lm is { loadLevel: > 0 } lm ? lm.loadLevel : mv.level;
         var seconds = (now - levelStartTime).ToString("0.0", CultureInfo.InvariantCulture);
         var outcome = won ? "won" : timedOut ? "lost (timed out)" : "lost";
-        report($"level {mv.globalLevel} template {mv.level}: {outcome} after {seconds} s, coins {mv.coins}");
+        report($"level {mv.globalLevel} template {template}: {outcome} after {seconds} s, coins {mv.coins}");
     }
 }
