@@ -35,6 +35,7 @@ public sealed class AutoplayBot
     private readonly Dictionary<Enemy, (Vector3 position, Vector3 velocity)> lastHeads = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Traps> usedBridges = new(ReferenceEqualityComparer.Instance);
     private readonly List<Enemy> living = new();
+    private readonly Dictionary<SceneObject, float> coveredUntil = new(ReferenceEqualityComparer.Instance);
     private bool fingerDown;
     private float nextThrowTime;
     private float levelStartTime;
@@ -93,6 +94,7 @@ public sealed class AutoplayBot
             screenShown = Screen.None;
             usedBridges.Clear();
             lastHeads.Clear();
+            coveredUntil.Clear();
         }
         if (now - levelStartTime > LevelTimeoutSeconds)
         {
@@ -106,18 +108,25 @@ public sealed class AutoplayBot
         if (kind == GameOptions.BotKind.idle || now < nextThrowTime) return;
         var hero = HeroBehaviour.hero;
         if (hero.heroState is HeroBehaviour.HeroState.waitLoad or HeroBehaviour.HeroState.dead or HeroBehaviour.HeroState.chestStop) return;
-        if (!hero.CanShoot) return;
+        // The direction is fixed at the tap and the axe leaves a moment later: thrown on the move it misses.
+        if (!hero.CanShoot || hero.heroState is HeroBehaviour.HeroState.jump or HeroBehaviour.HeroState.jumpSeq or HeroBehaviour.HeroState.movingToNextPoint) return;
         var camera = engine.mainCamera;
         if (camera == null || GameManager.gm == null) return;
-        var target = ChooseTarget(engine, camera.transform.position, hero.transform.position);
+        var target = ChooseTarget(engine, camera.transform.position, hero.transform.position, now);
         if (target == null) return;
-        var screen = camera.WorldToScreenPoint(target.Value);
+        var screen = camera.WorldToScreenPoint(target.Value.point);
         if (screen.Z <= 0f || screen.X < 0 || screen.Y < 0 || screen.X > engine.screen.width || screen.Y > engine.screen.height) return;
         var point = new Vector2(screen.X, screen.Y);
         // A player aiming does not press the HUD's buttons; a tap there would not throw anyway.
         if (engine.ui.RaycastAll(point).Count > 0) return;
         Tap(input, point);
         nextThrowTime = now + SecondsBetweenThrows;
+        // One axe on its way is enough: the target is left alone until that axe should have arrived.
+        var flight = ReleaseDelaySeconds + Vector3.Distance(camera.transform.position, target.Value.point) / AxeSpeed;
+        coveredUntil[target.Value.what] = now + flight + 0.3f;
+        // A barrel's blast decides what is left to aim at: wait for it, or an axe meant for a doomed enemy flies on
+        // into the next stage and sets it charging.
+        if (target.Value.what.Get<ExplBarrel>() != null) nextThrowTime = now + flight + 0.3f;
     }
 
     /// <summary>Head positions and velocities of the registered enemies, measured every frame.</summary>
@@ -139,7 +148,7 @@ public sealed class AutoplayBot
     /// What a careful player aims at: a barrel or a trap's button when it would take out enemies of this stage, else
     /// the head of the nearest threat that can be seen, led by how far it walks while the axe flies.
     /// </summary>
-    private Vector3? ChooseTarget(Engine engine, Vector3 eye, Vector3 heroPosition)
+    private (Vector3 point, SceneObject what)? ChooseTarget(Engine engine, Vector3 eye, Vector3 heroPosition, float now)
     {
         var living = LivingStageEnemies();
         if (living.Count == 0) return null;
@@ -153,7 +162,7 @@ public sealed class AutoplayBot
             {
                 if (Vector3.Distance(enemy.body.transform.position, barrel.transform.position) < barrel.radius * 0.9f) inReach++;
             }
-            if (inReach >= 2 && Sees(engine, eye, centre, barrel.sceneObject)) return centre;
+            if (inReach >= 2 && Free(barrel.sceneObject, now) && Sees(engine, eye, centre, barrel.sceneObject)) return (centre, barrel.sceneObject);
         }
 
         foreach (var trap in engine.scene.FindAll<Traps>())
@@ -166,24 +175,24 @@ public sealed class AutoplayBot
             bounds.extents += new Vector3(0.2f, 1f, 0.2f);
             var caught = false;
             foreach (var enemy in living) caught |= bounds.Contains(enemy.body.transform.position);
-            if (!caught || !Sees(engine, eye, button.transform.position, button)) continue;
+            if (!caught || !Free(trap.sceneObject, now) || !Sees(engine, eye, button.transform.position, button)) continue;
             if (trap.trapType == Traps.TrapTypes.bridge) usedBridges.Add(trap);
-            return button.transform.position;
+            return (button.transform.position, trap.sceneObject);
         }
 
-        Vector3? best = null;
+        (Vector3 point, SceneObject what)? best = null;
         var bestScore = float.MaxValue;
         foreach (var enemy in living)
         {
             var (head, velocity) = lastHeads.TryGetValue(enemy, out var tracked) ? tracked : (enemy.head.transform.position, Vector3.Zero);
             // Knocked-down enemies get up slowly; the ones on their feet are the threat.
             var score = Vector3.Distance(heroPosition, enemy.body.transform.position) + (enemy.enemyState == Enemy.EnemyState.hit ? 8f : 0f);
-            if (score >= bestScore) continue;
+            if (score >= bestScore || !Free(enemy.sceneObject, now)) continue;
             var distance = Vector3.Distance(eye, head);
             var flight = ReleaseDelaySeconds + distance / AxeSpeed;
             var lead = enemy.enemyState == Enemy.EnemyState.walk && velocity.LengthSquared() < 25f ? velocity * flight : Vector3.Zero;
             if (!Sees(engine, eye, head, enemy.sceneObject)) continue;
-            best = head + lead;
+            best = (head + lead, enemy.sceneObject);
             bestScore = score;
         }
         return best;
@@ -200,6 +209,8 @@ public sealed class AutoplayBot
         }
         return living;
     }
+
+    private bool Free(SceneObject what, float now) => !coveredUntil.TryGetValue(what, out var until) || now >= until;
 
     /// <summary>True when the first thing along the line of sight belongs to the target.</summary>
     private static bool Sees(Engine engine, Vector3 eye, Vector3 point, SceneObject target)
