@@ -28,6 +28,7 @@ public sealed class AutoplayBot
     private const float AxeSpeed = 8f;
     private const float ReleaseDelaySeconds = 0.25f;
     private const float SecondsBetweenThrows = 0.1f;
+    private const float HeadAimRaise = 0f;
 
     private readonly GameOptions.BotKind kind;
     private readonly int? levelLimit;
@@ -162,7 +163,7 @@ public sealed class AutoplayBot
             {
                 if (Vector3.Distance(enemy.body.transform.position, barrel.transform.position) < barrel.radius * 0.9f) inReach++;
             }
-            if (inReach >= 2 && Free(barrel.sceneObject, now) && Sees(engine, eye, centre, barrel.sceneObject)) return (centre, barrel.sceneObject);
+            if (inReach >= 2 && Free(barrel.sceneObject, now) && OnScreen(engine, centre) && Sees(engine, eye, centre, barrel.sceneObject)) return (centre, barrel.sceneObject);
         }
 
         foreach (var trap in engine.scene.FindAll<Traps>())
@@ -175,7 +176,7 @@ public sealed class AutoplayBot
             bounds.extents += new Vector3(0.2f, 1f, 0.2f);
             var caught = false;
             foreach (var enemy in living) caught |= bounds.Contains(enemy.body.transform.position);
-            if (!caught || !Free(trap.sceneObject, now) || !Sees(engine, eye, button.transform.position, button)) continue;
+            if (!caught || !Free(trap.sceneObject, now) || !OnScreen(engine, button.transform.position) || !Sees(engine, eye, button.transform.position, button)) continue;
             if (trap.trapType == Traps.TrapTypes.bridge) usedBridges.Add(trap);
             return (button.transform.position, trap.sceneObject);
         }
@@ -191,8 +192,9 @@ public sealed class AutoplayBot
             var distance = Vector3.Distance(eye, head);
             var flight = ReleaseDelaySeconds + distance / AxeSpeed;
             var lead = enemy.enemyState == Enemy.EnemyState.walk && velocity.LengthSquared() < 25f ? velocity * flight : Vector3.Zero;
-            if (!Sees(engine, eye, head, enemy.sceneObject)) continue;
-            best = (head + lead, enemy.sceneObject);
+            if (!OnScreen(engine, head + lead) || !Sees(engine, eye, head, enemy.sceneObject)) continue;
+            // The axe comes up from the hand below the eye: aimed at the crown it clears the shoulders.
+            best = (head + lead + Vector3.UnitY * HeadAimRaise, enemy.sceneObject);
             bestScore = score;
         }
         return best;
@@ -208,6 +210,16 @@ public sealed class AutoplayBot
             if (enemy != null && enemy.enemyState != Enemy.EnemyState.dead && enemy.stage == MainValues.mv.stage) living.Add(enemy);
         }
         return living;
+    }
+
+    /// <summary>Only what the view shows can be tapped.</summary>
+    private static bool OnScreen(Engine engine, Vector3 point)
+    {
+        var camera = engine.mainCamera;
+        if (camera == null) return false;
+        var screen = camera.WorldToScreenPoint(point);
+        const float Margin = 4f;
+        return screen.Z > 0f && screen.X > Margin && screen.Y > Margin && screen.X < engine.screen.width - Margin && screen.Y < engine.screen.height - Margin;
     }
 
     private bool Free(SceneObject what, float now) => !coveredUntil.TryGetValue(what, out var until) || now >= until;

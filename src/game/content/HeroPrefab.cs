@@ -31,7 +31,8 @@ public static partial class HeroPrefab
         var camera = Node(scene, root, CameraName, new Vector3(0f, EyeHeight, 0f));
         camera.tag = Camera.MainCameraTag;
         var lens = camera.Add<Camera>();
-        lens.fieldOfView = 60f;
+        // Portrait screens are narrow: 75 degrees of height leaves about 46 of width, enough to keep a charging group in view.
+        lens.fieldOfView = 75f;
         lens.nearClipPlane = 0.05f;
         lens.farClipPlane = 300f;
         camera.Add<Wobble>();
