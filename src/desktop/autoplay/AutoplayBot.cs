@@ -182,6 +182,7 @@ public sealed class AutoplayBot
         }
 
         (Vector3 point, SceneObject what)? best = null;
+        (Vector3 point, SceneObject what)? cover = null;
         var bestScore = float.MaxValue;
         foreach (var enemy in living)
         {
@@ -192,11 +193,25 @@ public sealed class AutoplayBot
             var distance = Vector3.Distance(eye, head);
             var flight = ReleaseDelaySeconds + distance / AxeSpeed;
             var lead = enemy.enemyState == Enemy.EnemyState.walk && velocity.LengthSquared() < 25f ? velocity * flight : Vector3.Zero;
-            if (!OnScreen(engine, head + lead) || !Sees(engine, eye, head, enemy.sceneObject)) continue;
-            // The axe comes up from the hand below the eye: aimed at the crown it clears the shoulders.
-            best = (head + lead + Vector3.UnitY * HeadAimRaise, enemy.sceneObject);
+            // The head if it shows, else the body; an enemy behind breakable cover makes the cover the target.
+            Vector3? aim = null;
+            foreach (var point in new[] { head, enemy.body.transform.position })
+            {
+                if (!OnScreen(engine, point + lead)) continue;
+                var (blocker, blockedAt) = Blocker(engine, eye, point, enemy.sceneObject);
+                if (blocker == null)
+                {
+                    aim = point + lead;
+                    break;
+                }
+                var prop = blocker.GetInParent<Parts>();
+                if (prop != null && cover == null && Free(prop.sceneObject, now)) cover = (blockedAt, prop.sceneObject);
+            }
+            if (aim == null) continue;
+            best = (aim.Value, enemy.sceneObject);
             bestScore = score;
         }
+        best ??= cover;
         return best;
     }
 
@@ -225,11 +240,16 @@ public sealed class AutoplayBot
     private bool Free(SceneObject what, float now) => !coveredUntil.TryGetValue(what, out var until) || now >= until;
 
     /// <summary>True when the first thing along the line of sight belongs to the target.</summary>
-    private static bool Sees(Engine engine, Vector3 eye, Vector3 point, SceneObject target)
+    private static bool Sees(Engine engine, Vector3 eye, Vector3 point, SceneObject target) =>
+        engine.physics.Raycast(eye, point - eye, out var hit, (point - eye).Length() + 1f) && hit.transform.IsChildOf(target.transform);
+
+    /// <summary>What stands in the line of sight before the target and where, or null when the target shows.</summary>
+    private static (SceneObject? blocker, Vector3 at) Blocker(Engine engine, Vector3 eye, Vector3 point, SceneObject target)
     {
         var direction = point - eye;
-        if (!engine.physics.Raycast(eye, direction, out var hit, direction.Length() + 1f)) return false;
-        return hit.transform.IsChildOf(target.transform);
+        // A line that meets nothing at all cannot be checked: treat the target as hidden behind nothing breakable.
+        if (!engine.physics.Raycast(eye, direction, out var hit, direction.Length() + 1f)) return (target, point);
+        return hit.transform.IsChildOf(target.transform) ? (null, hit.point) : (hit.sceneObject, hit.point);
     }
 
     private static SceneObject? FindNamed(SceneObject root, string name)
