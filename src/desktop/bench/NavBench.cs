@@ -25,10 +25,10 @@ public static class NavBench
         // The cell size the figures are compared at, then the game's own.
         var compared = Measure(0.2f);
         yield return ("nav_rebuild_ms", compared.rebuildMs, "ms");
-        yield return ("nav_path_us", compared.pathUs, "us");
+        yield return ("nav_query_us", compared.pathUs, "us");
         var game = Measure(new NavigationSettings().cellSize);
         yield return ("nav_rebuild_game_cell_ms", game.rebuildMs, "ms");
-        yield return ("nav_path_game_cell_us", game.pathUs, "us");
+        yield return ("nav_query_game_cell_us", game.pathUs, "us");
     }
 
     private static (double rebuildMs, double pathUs) Measure(float cellSize)
