@@ -44,7 +44,7 @@ public static class GameApp
             bot = new AutoplayBot(options.bot, options.levels, line =>
             {
                 Console.WriteLine(line);
-                soak.LevelEnded(bot!.levelsPlayed, Console.WriteLine);
+                soak.LevelEnded(engine, bot!.levelsPlayed, Console.WriteLine);
             });
         }
 

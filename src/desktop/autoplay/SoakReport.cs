@@ -18,11 +18,12 @@ public sealed class SoakReport
     private long? baselineBytes;
 
     /// <summary>Called after each level's line; measures at the baseline level.</summary>
-    public void LevelEnded(int levelsPlayed, Action<string> print)
+    public void LevelEnded(Engine engine, int levelsPlayed, Action<string> print)
     {
         if (levelsPlayed != BaselineLevel) return;
         baselineBytes = MeasureBytes();
         print($"soak memory after level {levelsPlayed}: {Mib(baselineBytes.Value)} MiB");
+        PrintLists(engine, levelsPlayed, print);
     }
 
     public void Finish(Engine engine, int levelsPlayed, Action<string> print)
@@ -31,9 +32,14 @@ public sealed class SoakReport
         var bytes = MeasureBytes();
         var growth = baselineBytes is { } start && start > 0 ? (bytes - start) * 100.0 / start : 0.0;
         print($"soak memory after level {levelsPlayed}: {Mib(bytes)} MiB ({growth.ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture)} % since level {BaselineLevel})");
+        PrintLists(engine, levelsPlayed, print);
+    }
+
+    private static void PrintLists(Engine engine, int levelsPlayed, Action<string> print)
+    {
         var enemys = GameManager.gm?.enemys.Count ?? 0;
         var coins = engine.scene.FindAll<Coin>().Count;
-        print($"soak lists: enemy registry {enemys}, partsList {LevelManager.partsList.Count}, coins in flight {coins}, " +
+        print($"soak lists after level {levelsPlayed}: enemy registry {enemys}, partsList {LevelManager.partsList.Count}, coins in flight {coins}, " +
               $"behaviours {engine.behaviourCount}, sequences {engine.runningSequenceCount}, root objects {engine.scene.rootObjects.Count}");
     }
 
