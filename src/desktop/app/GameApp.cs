@@ -68,6 +68,7 @@ public static class GameApp
                     if (key == 1) UIManager.ui?.ToggleDevPanel();
                     if (key == 3) FPSDisplay.Toggle();
                 },
+                firstFrameShown = ReportStartup,
                 visibilityChanged = shown => (engine.services.appEvents as DesktopAppEvents)?.SetShown(shown),
                 beforeFrame = e =>
                 {
@@ -105,6 +106,17 @@ public static class GameApp
         var engine = new Engine(services, seed);
         engine.LoadFirstScene(scene => GameScene.Build(scene, setup));
         return engine;
+    }
+
+    /// <summary>Environment switch the start-up benchmark sets on the program it starts.</summary>
+    public const string StartupProbeVariable = "HATCHET_REPORT_STARTUP";
+
+    /// <summary>With the probe switch set, prints how long the first frame took to reach the screen since the process began.</summary>
+    private static void ReportStartup()
+    {
+        if (Environment.GetEnvironmentVariable(StartupProbeVariable) != "1") return;
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"startup_ms {since.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)}");
     }
 
     /// <summary>Work of the desktop's own services between frames: the analytics SDK finishing its start.</summary>

@@ -128,18 +128,26 @@ public static class GameBench
         return frames;
     }
 
-    /// <summary>A child process from its start through its first drawn frame, as a player waits for the game.</summary>
+    /// <summary>A child process from its start until its first frame reaches the screen, as the child itself reports it.</summary>
     private static double StartupMs()
     {
         var program = Environment.ProcessPath ?? throw new InvalidOperationException("The program's own path is unknown.");
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
         if (Path.GetFileNameWithoutExtension(program) == "dotnet") info.ArgumentList.Add(typeof(GameBench).Assembly.Location);
         foreach (var arg in new[] { "--seconds", "0.001", "--data-dir", FreshDataDir() }) info.ArgumentList.Add(arg);
-        var clock = Stopwatch.StartNew();
+        info.Environment[GameApp.StartupProbeVariable] = "1";
         using var process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");
-        process.StandardOutput.ReadToEnd();
+        var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        return clock.Elapsed.TotalMilliseconds;
+        foreach (var line in output.Split('\n'))
+        {
+            if (line.StartsWith("startup_ms ", StringComparison.Ordinal)
+                && double.TryParse(line["startup_ms ".Length..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var ms))
+            {
+                return ms;
+            }
+        }
+        throw new InvalidOperationException("The program did not report its start-up time.");
     }
 
     private static string FreshDataDir() => Path.Combine(Path.GetTempPath(), "hatchet-bench", Path.GetRandomFileName());

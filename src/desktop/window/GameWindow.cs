@@ -52,6 +52,7 @@ public static class GameWindow
         var feed = new PointerFeed();
         var visible = true;
         var showColliders = options.showColliders;
+        var firstFrameShown = false;
         var status = 0;
         while (true)
         {
@@ -88,6 +89,11 @@ public static class GameWindow
             // 4. The screenshot is read before the buffers swap; afterwards the picture is undefined.
             if (stopping && options.screenshotPath != null && !SaveScreenshot(options.screenshotPath)) status = 1;
             Raylib.EndDrawing();
+            if (!firstFrameShown)
+            {
+                firstFrameShown = true;
+                options.firstFrameShown?.Invoke();
+            }
             if (stopping) return status;
         }
     }

@@ -36,6 +36,9 @@ public sealed class WindowOptions
     /// <summary>Starts with the physics debug view on; F2 toggles it.</summary>
     public bool showColliders { get; set; }
 
+    /// <summary>Called once, right after the first frame reached the screen.</summary>
+    public Action? firstFrameShown { get; set; }
+
     /// <summary>Called each frame with the number of the function key pressed (1 for F1), or null.</summary>
     public Action<int?>? keyPressed { get; set; }
 
