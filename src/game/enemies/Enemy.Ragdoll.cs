@@ -45,6 +45,11 @@ public sealed partial class Enemy
     private const float LiftHeight = 0.47f;
     private const float LiftSpeed = 0.3f;
 
+    // A corpse whose fastest bone moves slower than this (m/s) for this long (s) has come to rest.
+    private const float SettledSpeed = 0.5f;
+    private const float SettledSeconds = 1f;
+    private const float FallenOutOfSight = 15f;
+
     // The animated pose of every body part, taken before the blend writes any of them.
     private Vector3[] animatedPositions = Array.Empty<Vector3>();
     private Quaternion[] animatedRotations = Array.Empty<Quaternion>();
@@ -70,6 +75,31 @@ public sealed partial class Enemy
     public void DisablePhysics()
     {
         foreach (var rigidbody in ActiveRigidbodies()) rigidbody.isKinematic = true;
+    }
+
+    /// <summary>
+    /// A corpse that has come to rest is frozen where it lies: a ragdoll left to the solver keeps trembling on its
+    /// joint limits and never sleeps, and a level of corpses then costs more than the living. One that fell far below
+    /// the level is frozen out of sight.
+    /// </summary>
+    private IEnumerator FreezeWhenSettled()
+    {
+        var still = 0f;
+        while (true)
+        {
+            yield return Wait.PhysicsStep;
+            var fastest = 0f;
+            foreach (var rigidbody in ActiveRigidbodies())
+            {
+                if (!rigidbody.isKinematic) fastest = MathF.Max(fastest, rigidbody.velocity.Length());
+            }
+            still = fastest < SettledSpeed ? still + Time.fixedDeltaTime : 0f;
+            if (still >= SettledSeconds || body.transform.position.Y < startY - FallenOutOfSight)
+            {
+                DisablePhysics();
+                yield break;
+            }
+        }
     }
 
     /// <summary>Moves a joint's twist and first swing limits to the targets, eased by four times the delta or at once.</summary>
