@@ -70,6 +70,8 @@ public static class GameBench
     private static HeadlessResult PlayHeadless(GameSetup setup, int levels, int seed)
     {
         var engine = GameApp.CreateEngine(setup, seed, FreshDataDir(), quiet: true);
+        // As in a window: a navigation build lands when it is done instead of holding a frame.
+        engine.navigation.waitForBuilds = false;
         var bot = new AutoplayBot(GameOptions.BotKind.player, levels, _ => { });
         var allocations = new List<long>();
         var slowestLoad = 0.0;
