@@ -33,6 +33,10 @@ public sealed class Canvas : Component
         }
     }
 
+    internal override void Attached() => engine.ui.canvases.Add(this);
+
+    internal override void Detached() => engine.ui.canvases.Remove(this);
+
     internal static float ScaleFor(Screen screen, Vector2 reference)
     {
         if (reference.X <= 0f || reference.Y <= 0f) return 1f;

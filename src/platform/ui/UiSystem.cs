@@ -19,7 +19,12 @@ public sealed class UiSystem
     private readonly List<Graphic> hitGraphics = new();
     private readonly List<UiRect> hitScratch = new();
 
+    private readonly HashSet<SceneObject> canvasRoots = new(ReferenceEqualityComparer.Instance);
+
     internal UiSystem(Engine engine) => this.engine = engine;
+
+    /// <summary>Every canvas in the scene, so the UI walks only the trees that hold one, not the whole level.</summary>
+    internal List<Canvas> canvases { get; } = new();
 
     /// <summary>
     /// Lays out the UI, then delivers clicks: a click needs the press and the release of one finger over the same live,
@@ -111,7 +116,22 @@ public sealed class UiSystem
     /// <summary>Writes each element's pivot position in window pixels into its transform.</summary>
     public void SyncTransforms()
     {
-        foreach (var root in engine.scene.rootObjects) SyncUnder(root, insideCanvas: false);
+        FindCanvasRoots();
+        foreach (var root in engine.scene.rootObjects)
+        {
+            if (canvasRoots.Contains(root)) SyncUnder(root, insideCanvas: false);
+        }
+    }
+
+    private void FindCanvasRoots()
+    {
+        canvasRoots.Clear();
+        foreach (var canvas in canvases)
+        {
+            var t = canvas.transform;
+            while (t.parent != null) t = t.parent;
+            canvasRoots.Add(t.sceneObject);
+        }
     }
 
     private static void SyncUnder(SceneObject obj, bool insideCanvas)
@@ -134,7 +154,11 @@ public sealed class UiSystem
     private void Collect(List<Graphic> into)
     {
         into.Clear();
-        foreach (var root in engine.scene.rootObjects) CollectUnderCanvas(root, insideCanvas: false, into);
+        FindCanvasRoots();
+        foreach (var root in engine.scene.rootObjects)
+        {
+            if (canvasRoots.Contains(root)) CollectUnderCanvas(root, insideCanvas: false, into);
+        }
     }
 
     private static void CollectUnderCanvas(SceneObject obj, bool insideCanvas, List<Graphic> into)
