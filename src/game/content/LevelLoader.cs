@@ -49,7 +49,8 @@ public static class LevelLoader
                 problems.Add($"{fileName}: could not be read ({e.Message})");
                 continue;
             }
-            var level = Parse(fileName, text, problems);
+            // Built-in levels have passed the walking check in the test suite; files from a folder are checked in full.
+            var level = Parse(fileName, text, problems, checkPaths: levelsDir != null);
             if (level != null) levels.Add(level);
         }
         if (levels.Count == 0 && problems.Count == 0) problems.Add($"{levelsDir ?? "built-in levels"}: no level files named level-NN.json");
@@ -57,7 +58,7 @@ public static class LevelLoader
     }
 
     /// <summary>Reads and checks one level; null (and problems prefixed with <paramref name="fileName"/>) when it is broken.</summary>
-    public static LevelData? Parse(string fileName, string text, List<string> problems)
+    public static LevelData? Parse(string fileName, string text, List<string> problems, bool checkPaths = true)
     {
         JsonDocument document;
         try
@@ -89,7 +90,7 @@ public static class LevelLoader
             if (level != null)
             {
                 if (level.name.Length == 0) level.name = Path.GetFileNameWithoutExtension(fileName);
-                found.AddRange(LevelValidator.Validate(level));
+                found.AddRange(LevelValidator.Validate(level, checkPaths));
             }
             problems.AddRange(found.Select(p => $"{fileName}: {p}"));
             return found.Count == 0 ? level : null;

@@ -25,7 +25,11 @@ public static class LevelValidator
     /// <summary>How far above or below a walkable top an enemy may be placed and still count as standing on it, in metres.</summary>
     public const float StandTolerance = 0.5f;
 
-    public static List<string> Validate(LevelData level)
+    /// <summary>
+    /// Every problem of a level. <paramref name="checkPaths"/> also builds its navigation to check that every enemy
+    /// can walk to the hero; the built-in levels pass that in the test suite, so a start skips it for them.
+    /// </summary>
+    public static List<string> Validate(LevelData level, bool checkPaths = true)
     {
         var problems = new List<string>();
         CheckGround(level, problems);
@@ -35,7 +39,7 @@ public static class LevelValidator
         if (level.chest == null) problems.Add("chest: missing; the route ends at the treasure chest");
         else Point(level.chest.position, "chest.position", problems);
         // Walking needs a sound layout; on a broken one it would only repeat the problems above.
-        if (problems.Count == 0) CheckEnemiesReachTheHero(level, problems);
+        if (problems.Count == 0 && checkPaths) CheckEnemiesReachTheHero(level, problems);
         return problems;
     }
 

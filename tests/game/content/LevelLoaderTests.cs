@@ -155,6 +155,15 @@ public sealed class LevelLoaderTests
     }
 
     [Fact]
+    public void Built_in_levels_pass_the_full_check_with_every_enemy_able_to_walk_to_the_hero()
+    {
+        foreach (var level in GameSetup.BuiltIn().levels)
+        {
+            Assert.Empty(LevelValidator.Validate(level, checkPaths: true));
+        }
+    }
+
+    [Fact]
     public void Built_in_stage_enemies_stand_eight_to_fourteen_metres_from_the_hero()
     {
         foreach (var level in GameSetup.BuiltIn().levels)
