@@ -149,7 +149,21 @@ public sealed class LevelLoaderTests
     {
         var (setup, problems) = GameSetup.Load(null);
         Assert.Empty(problems);
-        Assert.Equal(new[] { "Green Steps", "Stone Terraces", "Snowy Pass", "Windmill Farm", "Lakeside Village", "Old Quarry", "Red Canyon", "Fortress Yard", "Frozen Peaks", "Desert Ruins", "Sky Citadel" }, setup!.levels.Select(l => l.name));
+        var names = new[]
+        {
+            "Green Steps",
+            "Stone Terraces",
+            "Snowy Pass",
+            "Windmill Farm",
+            "Lakeside Village",
+            "Old Quarry",
+            "Red Canyon",
+            "Fortress Yard",
+            "Frozen Peaks",
+            "Desert Ruins",
+            "Sky Citadel"
+        };
+        Assert.Equal(names, setup!.levels.Select(l => l.name));
         Assert.True(setup.schemes.Count >= 6);
         Assert.Equal(setup.schemes.Count, setup.schemes.Select(s => s.mountainColor).Distinct().Count());
     }
