@@ -1,9 +1,9 @@
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Analytics;
-using Hatchet.Game.Content;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
+using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game;
 

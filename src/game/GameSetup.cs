@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
-using Hatchet.Game.Content;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game;
 

@@ -10,7 +10,8 @@ using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Ui;
-using HeroBehaviour = Hatchet.Game.Hero.Hero;
+using Hatchet.Game.Heroes;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Desktop.Autoplay;
 
@@ -75,11 +76,11 @@ public sealed class AutoplayBot
             fingerDown = false;
             return;
         }
-        if (finished || UIManager.ui == null || MainValues.mv == null || HeroBehaviour.hero == null) return;
+        if (finished || UIManager.ui == null || MainValues.mv == null || Hero.hero == null) return;
         var ui = UIManager.ui;
         var now = engine.time.time;
 
-        // 1. The end screens: report the level once, then press the button.
+        // The end screens: report the level once, then press the button.
         var shown = ui.win.activeInHierarchy ? Screen.Win : ui.lose.activeInHierarchy ? Screen.Lose : Screen.None;
         if (shown != Screen.None)
         {
@@ -104,13 +105,13 @@ public sealed class AutoplayBot
             return;
         }
 
-        // 2. Throwing, as soon as the arm is ready again.
+        // Throwing, as soon as the arm is ready again.
         TrackEnemies(engine.time.deltaTime);
         if (kind == GameOptions.BotKind.idle || now < nextThrowTime) return;
-        var hero = HeroBehaviour.hero;
-        if (hero.heroState is HeroBehaviour.HeroState.waitLoad or HeroBehaviour.HeroState.dead or HeroBehaviour.HeroState.chestStop) return;
+        var hero = Hero.hero;
+        if (hero.heroState is HeroState.waitLoad or HeroState.dead or HeroState.chestStop) return;
         // The direction is fixed at the tap and the axe leaves a moment later: thrown on the move it misses.
-        if (!hero.CanShoot || hero.heroState is HeroBehaviour.HeroState.jump or HeroBehaviour.HeroState.jumpSeq or HeroBehaviour.HeroState.movingToNextPoint) return;
+        if (!hero.CanShoot || hero.heroState is HeroState.jump or HeroState.jumpSeq or HeroState.movingToNextPoint) return;
         var camera = engine.mainCamera;
         if (camera == null || GameManager.gm == null) return;
         var target = ChooseTarget(engine, camera.transform.position, hero.transform.position, now);

@@ -5,12 +5,13 @@ using System.IO;
 using System.Linq;
 using Hatchet.Game;
 using Hatchet.Game.Combat;
-using Hatchet.Game.Content;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
-using HeroBehaviour = Hatchet.Game.Hero.Hero;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Heroes;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Desktop.Bench;
 
@@ -36,7 +37,7 @@ public static class EnemyBench
             var engine = new Engine(EngineServices.Recording(dataDir), seed: 5);
             var setup = new GameSetup { levels = new List<LevelData> { Level() }, schemes = GameSetup.BuiltIn().schemes };
             engine.LoadFirstScene(scene => GameScene.Build(scene, setup));
-            for (var i = 0; i < 10 && (HeroBehaviour.hero == null || HeroBehaviour.hero.heroState != HeroBehaviour.HeroState.shoot); i++)
+            for (var i = 0; i < 10 && (Hero.hero == null || Hero.hero.heroState != HeroState.shoot); i++)
             {
                 engine.Frame(FrameSeconds);
             }

@@ -7,7 +7,8 @@ using Hatchet.Desktop.App;
 using Hatchet.Desktop.Autoplay;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
-using HeroBehaviour = Hatchet.Game.Hero.Hero;
+using Hatchet.Game.Heroes;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Desktop.Bench;
 
@@ -89,7 +90,7 @@ public static class GameBench
 
             // A level load spans the hero's wait and the frames right after it, where the new level's navigation
             // build lands.
-            if (HeroBehaviour.hero?.heroState == HeroBehaviour.HeroState.waitLoad)
+            if (Hero.hero?.heroState == HeroState.waitLoad)
             {
                 if (framesSinceWait > LoadTailFrames) loadsSeen++;
                 framesSinceWait = 0;

@@ -61,18 +61,18 @@ public static class PhysicsBench
     /// <summary>Builds both scenes, warms them up, then steps them in alternating rounds and returns the medians.</summary>
     public static IEnumerable<(string name, double value, string unit)> Run()
     {
-        // 1. The same scene twice: through the platform and on bare Jitter2.
+        // The same scene twice: through the platform and on bare Jitter2.
         var engine = BuildPlatformScene();
         var bare = BuildBareScene();
 
-        // 2. Warm-up: JIT, and the ragdolls land on the ground.
+        // Warm-up: JIT, and the ragdolls land on the ground.
         for (var i = 0; i < WarmUpSteps; i++)
         {
             engine.Frame(Step);
             bare.Step(Step, multiThread: false);
         }
 
-        // 3. The two step by turns, so that a busy moment of the machine falls on both alike.
+        // The two step by turns, so that a busy moment of the machine falls on both alike.
         var platformTimes = new List<double>(MeasuredSteps);
         var bareTimes = new List<double>(MeasuredSteps);
         GC.Collect();
@@ -86,7 +86,7 @@ public static class PhysicsBench
             bareTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
-        // 4. A figure is only worth something if the scene held together.
+        // A figure is only worth something if the scene held together.
         CheckSettled(engine.scene.FindAll<Rigidbody>().ConvertAll(rb => (Vector3)rb.position));
         CheckSettled(bare.RigidBodies.Where(body => body.MotionType == MotionType.Dynamic).Select(body => (Vector3)body.Position).ToList());
 

@@ -56,11 +56,11 @@ internal sealed class WorldPass : IDisposable
 
     public void Draw(Engine engine, Camera camera)
     {
-        // 1. What there is to draw this frame.
+        // What there is to draw this frame.
         Collect(engine.scene, camera.transform.position);
         statics.Update(staticList);
 
-        // 2. The camera's own matrices, so the picture matches its screen conversions exactly.
+        // The camera's own matrices, so the picture matches its screen conversions exactly.
         var view = camera.worldToCameraMatrix;
         var projection = camera.projectionMatrix;
         var frustum = new Frustum(view * projection);
@@ -71,7 +71,7 @@ internal sealed class WorldPass : IDisposable
         SetSceneUniforms(engine.renderSettings, camera.transform.position);
         drawCount = 0;
 
-        // 3. Static batches and opaque objects, lit before unlit to change the switch once.
+        // Static batches and opaque objects, lit before unlit to change the switch once.
         foreach (var (key, batch) in statics.all)
         {
             if (!frustum.Sees(batch.bounds.center, batch.bounds.extents.Length())) continue;
@@ -84,7 +84,7 @@ internal sealed class WorldPass : IDisposable
             DrawOne(gpu, d.material, d.world);
         }
 
-        // 4. Transparent objects from far to near, over what is already there, without hiding each other.
+        // Transparent objects from far to near, over what is already there, without hiding each other.
         transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
         Rlgl.DisableDepthMask();
         foreach (var d in transparent)

@@ -35,10 +35,10 @@ public sealed class DesktopAppEvents : IAppEventsSdk, IDisposable
     /// <summary>Why the event log could not be opened, or null.</summary>
     public string? initError { get; private set; }
 
-    public void Init(Action onInitialized, Action<bool> onHideUnity)
+    public void Init(Action onInitialized, Action<bool> onHideGame)
     {
         this.onInitialized = onInitialized;
-        onHide = onHideUnity;
+        onHide = onHideGame;
         if (opening != null) return;
         framesWaited = 0;
         var path = storage.PathOf(FileName);

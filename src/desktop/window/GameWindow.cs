@@ -58,7 +58,7 @@ public static class GameWindow
         {
             var closing = Raylib.WindowShouldClose();
 
-            // 1. The window as the game sees it: its size and whether it shows.
+            // The window as the game sees it: its size and whether it shows.
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             if (width > 0 && height > 0)
@@ -73,20 +73,20 @@ public static class GameWindow
                 options.visibilityChanged?.Invoke(visible);
             }
 
-            // 2. Input: the devices and the keys, then the bot.
+            // Input: the devices and the keys, then the bot.
             feed.Feed(engine.input);
             options.keyPressed?.Invoke(PressedKey());
             if (Raylib.IsKeyPressed(KeyboardKey.F2)) showColliders = !showColliders;
             options.beforeFrame?.Invoke(engine);
 
-            // 3. The frame, drawn from inside the engine's loop.
+            // The frame, drawn from inside the engine's loop.
             var delta = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             Raylib.BeginDrawing();
             engine.Frame(delta, () => renderer.Draw(engine, showColliders));
             var timeUp = options.maxGameSeconds is { } seconds && engine.time.time >= seconds;
             var stopping = closing || timeUp;
 
-            // 4. The screenshot is read before the buffers swap; afterwards the picture is undefined.
+            // The screenshot is read before the buffers swap; afterwards the picture is undefined.
             if (stopping && options.screenshotPath != null && !SaveScreenshot(options.screenshotPath)) status = 1;
             Raylib.EndDrawing();
             if (!firstFrameShown)

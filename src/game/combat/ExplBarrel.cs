@@ -32,7 +32,7 @@ public sealed class ExplBarrel : Behaviour
         if (exploded) return;
         exploded = true;
 
-        // 1. The barrel leaves view and physics; the behaviour stays for the blast.
+        // The barrel leaves view and physics; the behaviour stays for the blast.
         RemoveOwn<Rigidbody>();
         RemoveOwn<CapsuleCollider>();
         RemoveOwn<MeshRenderer>();
@@ -50,7 +50,7 @@ public sealed class ExplBarrel : Behaviour
             if (struck.tag == ENEMY_TAG) struck.SendUpwards(nameof(Enemy.HitByExplosion), true);
         }
 
-        // 4. The blast itself waits for the end of the frame.
+        // The blast itself waits for the end of the frame.
         StartSequence(Explosion());
     }
 

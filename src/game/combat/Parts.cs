@@ -17,15 +17,15 @@ public sealed class Parts : Behaviour
 
     public void HitByWeapon(HitMessage hitMessage)
     {
-        // 1. Without pieces the prop is inert.
+        // Without pieces the prop is inert.
         if (!SceneObject.Exists(parts)) return;
 
-        // 2. Gather first: detaching changes the child indices.
+        // Gather first: detaching changes the child indices.
         var node = parts!.transform;
         var pieces = new List<Transform>(node.childCount);
         for (var i = 0; i < node.childCount; i++) pieces.Add(node.GetChild(i));
 
-        // 3. Every piece goes free and joins the list that shrinks it away.
+        // Every piece goes free and joins the list that shrinks it away.
         foreach (var piece in pieces)
         {
             piece.SetParent(null, keepWorld: true);

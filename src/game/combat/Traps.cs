@@ -63,18 +63,18 @@ public sealed class Traps : Behaviour
 
     public void HitByWeapon(HitMessage hitMessage)
     {
-        // 1. Only the button sets the trap off.
+        // Only the button sets the trap off.
         if (hitMessage.hitObject.name != TRIGGER_NAME) return;
 
-        // 2. Messages from another trap's kill volume carry no axe; an axe drops off the button whatever the state.
+        // Messages from another trap's kill volume carry no axe; an axe drops off the button whatever the state.
         var weapon = hitMessage.axe?.Get<Weapon>();
         if (weapon == null) return;
         weapon.DropAxe();
 
-        // 3. A trap that is on or killing only drops the axe.
+        // A trap that is on or killing only drops the axe.
         if (trapState != TrapState.off) return;
 
-        // 4. Set off.
+        // Set off.
         activatedTime = Time.time;
         trapState = TrapState.on;
         buttonOff.SetActive(false);
@@ -84,7 +84,7 @@ public sealed class Traps : Behaviour
         if (trapType == TrapTypes.spikes) animator?.SetTrigger(IS_ON_TRIGGER);
         if (trapType == TrapTypes.bridge) DestroyBridge();
 
-        // 7. From now on a bridge only lights its button.
+        // From now on a bridge only lights its button.
         wasActive = true;
     }
 

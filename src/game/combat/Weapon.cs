@@ -65,7 +65,7 @@ public sealed class Weapon : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        // 1. One hit per axe; "DoNotHurt" is flown through.
+        // One hit per axe; "DoNotHurt" is flown through.
         if (isHit || other.sceneObject.tag == DoNotHurtTag) return;
         var struck = other.sceneObject;
         var axePosition = transform.position;
@@ -75,7 +75,7 @@ public sealed class Weapon : Behaviour
         if (hitEffect != null) Scene.Destroy(Scene.Clone(hitEffect, axePosition, Quaternion.Identity), HitEffectLife);
         isHit = true;
 
-        // 5. One record for every receiver, from the struck object upward.
+        // One record for every receiver, from the struck object upward.
         var hitMessage = new HitMessage
         {
             hitObject = struck,
@@ -84,7 +84,7 @@ public sealed class Weapon : Behaviour
             axe = sceneObject,
         };
 
-        // 6. Stick, unless the surface throws it off or a worn helmet deflects it.
+        // Stick, unless the surface throws it off or a worn helmet deflects it.
         var deflected = false;
         if (struck.tag != AxeFallTag)
         {
@@ -93,10 +93,10 @@ public sealed class Weapon : Behaviour
             else Stick(other, axePosition);
         }
 
-        // 7. The receivers run now and may drop this axe.
+        // The receivers run now and may drop this axe.
         struck.SendUpwards(HitMessage.MessageName, hitMessage);
 
-        // 8. Fall loose, or vanish (the removal wins over a receiver's drop).
+        // Fall loose, or vanish (the removal wins over a receiver's drop).
         if (deflected || struck.Get<Armor>() != null || struck.Get<Parts>() != null || struck.tag == AxeFallTag)
         {
             DropAxe();
@@ -111,7 +111,7 @@ public sealed class Weapon : Behaviour
             Scene.Destroy(sceneObject);
         }
 
-        // 9. A loose piece is knocked along the flight.
+        // A loose piece is knocked along the flight.
         if (struck.tag == PartsTag) struck.Get<Rigidbody>()?.AddForce(direction * PartsPush, ForceMode.Impulse);
     }
 

@@ -27,7 +27,7 @@ public sealed partial class Enemy
     /// <summary>An axe, or a trap's kill zone, struck one of the enemy's colliders.</summary>
     public void HitByWeapon(HitMessage hitMessage)
     {
-        // 1. The dead ignore hits.
+        // The dead ignore hits.
         if (enemyState == EnemyState.dead) return;
 
         // 2-4. The marker goes, the enemy stops, it winces.
@@ -35,10 +35,10 @@ public sealed partial class Enemy
         navMeshAgent.enabled = false;
         SetFaceByType(FaceType.ouch);
 
-        // 5. A hit on the stage being fought sends the whole stage at the hero, this enemy too.
+        // A hit on the stage being fought sends the whole stage at the hero, this enemy too.
         if (MainValues.mv.stage == stage) GameManager.gm.AllEnemysAtackOnStage();
 
-        // 6. Traps kill.
+        // Traps kill.
         var traps = hitMessage.axe?.Get<Traps>();
         if (traps != null)
         {
@@ -46,7 +46,7 @@ public sealed partial class Enemy
             return;
         }
 
-        // 7. The head: an active helmet takes the hit in its place, a bare head dies.
+        // The head: an active helmet takes the hit in its place, a bare head dies.
         if (hitMessage.hitObject.tag == HeadTag)
         {
             if (SceneObject.Exists(helm) && helm!.activeInHierarchy)
@@ -61,26 +61,25 @@ public sealed partial class Enemy
             if (health == 0) HeadShotVfx();
         }
 
-        // 8. Armour takes the point instead of the enemy.
+        // Armour takes the point instead of the enemy.
         var armor = hitMessage.hitObject.Get<Armor>();
         if (armor != null) armor.armor -= 1;
         else health -= 1;
 
-        // 9. Knock-down.
+        // Knock-down.
         KnockDown();
 
-        // 10. Broken armour falls apart; the fighter walks without it.
+        // Broken armour falls apart; the fighter walks without it.
         if (armor != null && armor.armor <= 0)
         {
             if (SceneObject.Exists(armor.parts)) ScatterPieces(armor.parts!, hitMessage.hitObject);
             WALK_ANIM = "walk";
         }
 
-        // 11. The impulses: armour passes them to its part, or takes none without one.
+        // The impulses: armour passes them to its part, or takes none without one.
         if (armor == null) Push(hitMessage.hitObject);
         else if (SceneObject.Exists(armor.parant)) Push(armor.parant);
 
-        // 12.
         if (health <= 0) Killed();
         else StartSequence(HeadsUp());
     }

@@ -121,18 +121,18 @@ public sealed partial class Enemy
     /// <summary>The get-up: lie for waitTime, lift the body kinematically, then let go so the blend can start.</summary>
     private IEnumerator HeadsUp()
     {
-        // 1. Lie still.
+        // Lie still.
         yield return Wait.Seconds(waitTime);
 
-        // 2. A later knock-down runs its own get-up; the dead stay down.
+        // A later knock-down runs its own get-up; the dead stay down.
         if (Time.time < timeOnGround + waitTime || enemyState == EnemyState.dead) yield break;
 
-        // 3. Take hold of the body.
+        // Take hold of the body.
         var bodyRigidbody = body.Get<Rigidbody>()!;
         bodyRigidbody.isKinematic = true;
         upState = GetUpState.movingUp;
 
-        // 4. Lift it upright while the neck, spine and forearms stiffen.
+        // Lift it upright while the neck, spine and forearms stiffen.
         while (body.transform.position.Y < transform.position.Y + LiftHeight)
         {
             if (upState != GetUpState.movingUp) yield break;
@@ -147,7 +147,7 @@ public sealed partial class Enemy
             yield return Wait.PhysicsStep;
         }
 
-        // 5. Let go; the next frame tick starts the blend.
+        // Let go; the next frame tick starts the blend.
         if (upState == GetUpState.movingUp)
         {
             bodyRigidbody.isKinematic = false;
@@ -198,7 +198,7 @@ public sealed partial class Enemy
         var now = Time.time;
         var hips = Hips();
 
-        // 1. Re-placing: the root goes under the lifted hips, on the ground.
+        // Re-placing: the root goes under the lifted hips, on the ground.
         if (now <= ragdollingEndTime + animationToGetUpTransitionTime)
         {
             var offset = ragdolledHipPosition - hips.position;
@@ -207,10 +207,10 @@ public sealed partial class Enemy
             transform.position = new Vector3(placed.X, ground, placed.Z);
         }
 
-        // 2. Weight of the ragdoll pose: 1 while re-placing, then falling to 0 over the blend time.
+        // Weight of the ragdoll pose: 1 while re-placing, then falling to 0 over the blend time.
         var w = Math.Clamp(1f - (now - ragdollingEndTime - animationToGetUpTransitionTime) / ragdollToAnimationBlendTime, 0f, 1f);
 
-        // 3. Every node but the root eases from the stored pose to the animated one; only the hips take a position.
+        // Every node but the root eases from the stored pose to the animated one; only the hips take a position.
         var count = bodyParts.Count;
         if (animatedRotations.Length < count)
         {
@@ -230,7 +230,7 @@ public sealed partial class Enemy
             part.transform.rotation = EulerMath.Slerp(animatedRotations[i], part.storedRotation, w);
         }
 
-        // 4. Standing again.
+        // Standing again.
         if (w == 0f)
         {
             state = RagdollState.animated;

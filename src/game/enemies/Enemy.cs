@@ -5,6 +5,7 @@ using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Rendering;
+using Hatchet.Game.Heroes;
 
 namespace Hatchet.Game.Enemies;
 
@@ -95,55 +96,52 @@ public sealed partial class Enemy : Behaviour, IStageEnemy
 
     protected override void OnFirstFrame()
     {
-        // 1. The face gets its own material, so face changes show on this enemy only.
+        // The face gets its own material, so face changes show on this enemy only.
         var faceRenderer = face.Get<MeshRenderer>()!;
         faceRenderer.material = faceRenderer.material;
 
-        // 2. The agent walks the enemy later; it stays off until the approach needs it.
+        // The agent walks the enemy later; it stays off until the approach needs it.
         navMeshAgent = sceneObject.Get<NavMeshAgent>()!;
         navMeshAgent.speed = speed;
         navMeshAgent.stoppingDistance = stopDistance;
         navMeshAgent.enabled = false;
 
-        // 3. A shield fighter charges behind its shield.
+        // A shield fighter charges behind its shield.
         if (enemyType == EnemyType.shield) WALK_ANIM = "walk_shield";
 
-        // 4. Register; the registry may show or move the head marker now.
+        // Register; the registry may show or move the head marker now.
         GameManager.gm.AddEnemy(sceneObject);
 
-        // 5. The animation drives the skeleton until a hit.
+        // The animation drives the skeleton until a hit.
         setKinematic(true);
 
-        // 6. Every active node but the weapon and the face takes part in the get-up blend.
+        // Every active node but the weapon and the face takes part in the get-up blend.
         bodyParts.Clear();
         CollectBodyParts(transform);
 
-        // 7.
         anim = sceneObject.Get<Animator>()!;
         SetAnim("idle", true);
 
-        // 8.
         startY = transform.position.Y;
 
-        // 9.
         StartSequence(FaceBlinkCor());
     }
 
     protected override void OnFrame()
     {
-        // 1. The dead do nothing.
+        // The dead do nothing.
         if (enemyState == EnemyState.dead) return;
 
-        // 2. Falling off the level kills.
+        // Falling off the level kills.
         if (FallingDeath()) return;
 
-        // 3. A released ragdoll starts blending back into the animation.
+        // A released ragdoll starts blending back into the animation.
         BlendStart();
 
-        // 4. Approach and attack.
+        // Approach and attack.
         if (moveToHero && state == RagdollState.animated) Approach();
 
-        // 5. The head marker keeps facing the hero.
+        // The head marker keeps facing the hero.
         if (SceneObject.Exists(headTarget)) headTarget!.transform.LookAt(HeroPosition());
     }
 
@@ -168,7 +166,7 @@ public sealed partial class Enemy : Behaviour, IStageEnemy
     }
 
     /// <summary>The strike of the attack animation's event.</summary>
-    public void HitHero() => Hatchet.Game.Hero.Hero.hero.HitByEnemy();
+    public void HitHero() => Hero.hero.HitByEnemy();
 
     private void Approach()
     {

@@ -14,19 +14,18 @@ public sealed partial class Enemyold
 
     public void HitByWeapon(SceneObject hitPart)
     {
-        // 1.
         if (enemyState == EnemyState.dead) return;
 
-        // 2. Whatever the stage.
+        // Whatever the stage.
         GameManager.gm.AllEnemysAtackOnStage();
 
-        // 3. Armour takes the point; a head hit kills even through armour.
+        // Armour takes the point; a head hit kills even through armour.
         var armor = hitPart.Get<Armor>();
         if (armor != null) armor.armor -= 1;
         else health -= 1;
         if (hitPart.tag == Enemy.HeadTag) health = 0;
 
-        // 4. Knock-down.
+        // Knock-down.
         moveToHero = true;
         upState = GetUpState.hit;
         enemyState = EnemyState.hit;
@@ -41,7 +40,7 @@ public sealed partial class Enemyold
         var struck = hitPart.Get<Rigidbody>();
         if (struck != null) struck.AddForce(engine.mainCamera!.transform.forward * PartPush, ForceMode.Impulse);
 
-        // 7. Broken armour drops off whole, and the fighter walks like a swordsman from then on.
+        // Broken armour drops off whole, and the fighter walks like a swordsman from then on.
         if (armor != null && armor.armor <= 0)
         {
             if (hitPart.Get<Rigidbody>() == null) hitPart.Add<Rigidbody>();
@@ -49,7 +48,6 @@ public sealed partial class Enemyold
             WALK_ANIM = WALK_SWORD_ANIM;
         }
 
-        // 8.
         if (health <= 0) Killed();
         else StartSequence(HeadsUp());
     }

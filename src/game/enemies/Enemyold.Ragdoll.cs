@@ -41,26 +41,23 @@ public sealed partial class Enemyold
     /// <summary>The get-up: after waitTime the lifting object appears at the head and rises, pulling the ragdoll up.</summary>
     public IEnumerator HeadsUp()
     {
-        // 1.
         yield return Wait.Seconds(waitTime);
 
-        // 2. A newer hit restarted the wait; the dead stay down.
+        // A newer hit restarted the wait; the dead stay down.
         if (timeOnGround + waitTime > Time.time || enemyState == EnemyState.dead) yield break;
 
-        // 3.
         pull.Get<Rigidbody>()!.isKinematic = true;
         pull.transform.position = head.transform.position;
         pull.SetActive(true);
         upState = GetUpState.movingUp;
 
-        // 4.
         while (pull.transform.position.Y < transform.position.Y + PullHeight)
         {
             pull.transform.position += Vector3.UnitY * (PullSpeed * Time.deltaTime);
             yield return Wait.PhysicsStep;
         }
 
-        // 5. A hit during the pull leaves the enemy lying.
+        // A hit during the pull leaves the enemy lying.
         if (upState == GetUpState.movingUp)
         {
             pull.SetActive(false);
@@ -98,7 +95,7 @@ public sealed partial class Enemyold
         var now = Time.time;
         var hips = anim.GetBoneTransform(HumanBone.Hips)!;
 
-        // 1. Re-placing under the ragdolled hips, on the ground.
+        // Re-placing under the ragdolled hips, on the ground.
         if (now <= ragdollingEndTime + animationToGetUpTransitionTime)
         {
             var placed = transform.position + (ragdolledHipPosition - hips.position);

@@ -105,7 +105,6 @@ public sealed partial class Enemyold : Behaviour, IStageEnemy
 
     protected override void OnFirstFrame()
     {
-        // 1.
         if (enemyType == EnemyType.shield)
         {
             IDLE_ANIM = IDLE_SHIELD_ANIM;
@@ -113,43 +112,36 @@ public sealed partial class Enemyold : Behaviour, IStageEnemy
             ATACK_ANIM = ATACK_SHIELD_ANIM;
         }
 
-        // 2.
         GameManager.gm.AddEnemy(sceneObject);
 
-        // 3.
         headStartY = pull.transform.position.Y;
 
-        // 4.
         setKinematic(true);
 
-        // 5. The weapon itself is no part of the blend; what hangs below it is.
+        // The weapon itself is no part of the blend; what hangs below it is.
         bodyParts.Clear();
         CollectBodyParts(transform);
 
-        // 6.
         anim = sceneObject.Get<Animator>()!;
         anim.Play(IDLE_ANIM);
     }
 
     protected override void OnFrame()
     {
-        // 1.
         if (enemyState == EnemyState.dead) return;
 
-        // 2.
         BlendStart();
 
-        // 3. Neither the blend nor the stage holds the approach back.
+        // Neither the blend nor the stage holds the approach back.
         if (!moveToHero) return;
 
-        // 4.
         if (enemyState == EnemyState.idle)
         {
             anim.Play(WALK_ANIM);
             enemyState = EnemyState.walk;
         }
 
-        // 5. Straight at the hero, turning as it goes.
+        // Straight at the hero, turning as it goes.
         if (enemyState == EnemyState.walk)
         {
             var toHero = FlowLinks.hero.transform.position - transform.position;

@@ -1,8 +1,8 @@
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
-using HeroBehaviour = Hatchet.Game.Hero.Hero;
-using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+using Hatchet.Game.Heroes;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Flow;
 
@@ -13,17 +13,17 @@ public sealed class GameCast : IFlowHero, IFlowScreens, IFlowEnemies
 
     private GameCast() { }
 
-    public HeroState heroState => HeroBehaviour.hero.heroState;
+    public HeroState heroState => Hero.hero.heroState;
 
-    public Transform transform => HeroBehaviour.hero.transform;
+    public Transform transform => Hero.hero.transform;
 
-    public void MoveToNextPoint() => HeroBehaviour.hero.MoveToNextPoint();
+    public void MoveToNextPoint() => Hero.hero.MoveToNextPoint();
 
-    public void MoveToChest() => HeroBehaviour.hero.MoveToChest();
+    public void MoveToChest() => Hero.hero.MoveToChest();
 
-    public void SetWait() => HeroBehaviour.hero.SetWait();
+    public void SetWait() => Hero.hero.SetWait();
 
-    public void SetReady() => HeroBehaviour.hero.SetReady();
+    public void SetReady() => Hero.hero.SetReady();
 
     public void CameraFadeOut() => UIManager.ui.CameraFadeOut();
 

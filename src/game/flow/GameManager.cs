@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Analytics;
 using Hatchet.Platform.Core;
-using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Flow;
 
@@ -27,13 +27,13 @@ public sealed class GameManager : Behaviour
 
     protected override void OnFirstFrame()
     {
-        // 1. The progress record.
+        // The progress record.
         LoadSave.ls.Load();
-        // 2. Haptics, once per scene load.
+        // Haptics, once per scene load.
         Services.haptics.Init();
-        // 3. The level.
+        // The level.
         LevelManager.lm.StartSequence(LevelManager.lm.LoadLevelCor());
-        // 4. The cover, opaque since creation, fades away.
+        // The cover, opaque since creation, fades away.
         FlowLinks.screens.CameraFadeOut();
     }
 
@@ -102,26 +102,26 @@ public sealed class GameManager : Behaviour
         var hero = FlowLinks.hero;
         var screens = FlowLinks.screens;
 
-        // 1. The hero freezes while the cover is up.
+        // The hero freezes while the cover is up.
         hero.SetWait();
         yield return Wait.Seconds(1f);
-        // 2. Win and loss screens off.
+        // Win and loss screens off.
         screens.Hide();
         yield return Wait.EndOfFrame;
-        // 3. Stage 1, level counters on.
+        // Stage 1, level counters on.
         LevelManager.lm.AddLevel();
         yield return Wait.EndOfFrame;
-        // 4. Progress saved before the next level loads.
+        // Progress saved before the next level loads.
         LoadSave.ls.SaveGame();
         yield return Wait.EndOfFrame;
-        // 5. The loader runs side by side with the rest of this sequence.
+        // The loader runs side by side with the rest of this sequence.
         LevelManager.lm.StartSequence(LevelManager.lm.LoadLevelCor());
         closestEnemyDistance = 999f;
         yield return Wait.EndOfFrame;
-        // 6. The cover fades away.
+        // The cover fades away.
         screens.CameraFadeOut();
         yield return Wait.Seconds(1f);
-        // 7. Ready again; the loader did the same when the level came in.
+        // Ready again; the loader did the same when the level came in.
         hero.SetReady();
     }
 

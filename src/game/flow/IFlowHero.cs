@@ -1,5 +1,5 @@
 using Hatchet.Platform.Core;
-using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Flow;
 

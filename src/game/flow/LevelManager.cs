@@ -40,7 +40,7 @@ public sealed partial class LevelManager : Behaviour
     {
         var mv = MainValues.mv;
 
-        // 1. Scheme, and the old level out (destruction completes at the end of this frame).
+        // Scheme, and the old level out (destruction completes at the end of this frame).
         mv.schemeChangeCount++;
         SetCurrentScheme();
         if (!doNotLoad)
@@ -50,7 +50,7 @@ public sealed partial class LevelManager : Behaviour
         }
         yield return Wait.EndOfFrame;
 
-        // 2. The new level in; its enemies register on their first frame, before step 3.
+        // The new level in; its enemies register on their first frame, before step 3.
         if (!doNotLoad && levelsList.Count > 0)
         {
             var template = levelsList[TemplateIndex()];
@@ -59,7 +59,7 @@ public sealed partial class LevelManager : Behaviour
         if (mv.schemeChangeCount >= changeSchemeRate) ChangeColorScheme();
         yield return Wait.EndOfFrame;
 
-        // 3. The hero at the start, the display, the navigation, the report.
+        // The hero at the start, the display, the navigation, the report.
         var hero = FlowLinks.hero;
         hero.SetReady();
         hero.transform.SetPositionAndRotation(heroPos, Quaternion.Identity);

@@ -1,6 +1,6 @@
 using Hatchet.Platform.Core;
 
-namespace Hatchet.Game.Hero;
+namespace Hatchet.Game.Heroes;
 
 /// <summary>On the axe arm: receives the throw animation's events and passes them to the hero.</summary>
 public sealed class AxeAnim : Behaviour

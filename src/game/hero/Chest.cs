@@ -1,7 +1,7 @@
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 
-namespace Hatchet.Game.Hero;
+namespace Hatchet.Game.Heroes;
 
 /// <summary>The treasure chest at the end of the route: it idles until the hero stops in front of it, then opens.</summary>
 public sealed class Chest : Behaviour

@@ -7,7 +7,7 @@ using Hatchet.Platform.Core;
 using Hatchet.Platform.Input;
 using Hatchet.Platform.Physics;
 
-namespace Hatchet.Game.Hero;
+namespace Hatchet.Game.Heroes;
 
 /// <summary>Input, aiming, the throw and the turn toward the enemies or the chest.</summary>
 public sealed partial class Hero
@@ -21,10 +21,10 @@ public sealed partial class Hero
     /// <summary>The input: a tap that did not begin on the UI aims and starts the throw animation.</summary>
     protected override void OnFrame()
     {
-        // 1. No input at the chest, after a defeat or while loading.
+        // No input at the chest, after a defeat or while loading.
         if (heroState is HeroState.chestStop or HeroState.dead or HeroState.waitLoad) return;
 
-        // 2. A touch that began on the UI swallows all input until the first touch ends.
+        // A touch that began on the UI swallows all input until the first touch ends.
         if (Input.touchCount > 0)
         {
             theTouch = Input.GetTouch(0);
@@ -36,7 +36,7 @@ public sealed partial class Hero
             }
         }
 
-        // 3. Only a fresh press, with the last throw re-armed.
+        // Only a fresh press, with the last throw re-armed.
         if (!Input.GetMouseButtonDown(0) || !canShoot || uiTouch) return;
 
         // 4.-7. Take the permission, aim the camera ray, start the throw, hide the hint.
@@ -45,7 +45,7 @@ public sealed partial class Hero
         StartThrowAnimation();
         FlowLinks.screens.SetTutorialState(false);
 
-        // 8. The direction is fixed now; the axe leaves later from wherever the throw point is by then.
+        // The direction is fixed now; the axe leaves later from wherever the throw point is by then.
         throwAxeDirection = Physics.Raycast(shootingRay.origin, shootingRay.direction, out raycastHit)
             ? Normalized(raycastHit.point - throwPoint.transform.position)
             : shootingRay.direction;

@@ -5,7 +5,7 @@ using Hatchet.Game.Analytics;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
 
-namespace Hatchet.Game.Hero;
+namespace Hatchet.Game.Heroes;
 
 /// <summary>The defeat: the hero freezes, the view shakes, the loss is reported and he tips over backwards.</summary>
 public sealed partial class Hero

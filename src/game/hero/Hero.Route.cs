@@ -4,7 +4,7 @@ using System.Numerics;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
 
-namespace Hatchet.Game.Hero;
+namespace Hatchet.Game.Heroes;
 
 /// <summary>The route: waypoints, walking, jumping, the stop at a stage and the walk to the chest.</summary>
 public sealed partial class Hero

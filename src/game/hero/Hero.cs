@@ -3,7 +3,7 @@ using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Input;
 
-namespace Hatchet.Game.Hero;
+namespace Hatchet.Game.Heroes;
 
 /// <summary>The player's character: route, jumps, input, aiming, throwing and defeat.</summary>
 public sealed partial class Hero : Behaviour
@@ -65,16 +65,16 @@ public sealed partial class Hero : Behaviour
 
     protected override void OnPhysicsStep()
     {
-        // 1. Frozen while loading and after a defeat: no movement, no turning.
+        // Frozen while loading and after a defeat: no movement, no turning.
         if (heroState is HeroState.dead or HeroState.waitLoad) return;
 
-        // 2. Walking to a waypoint or to the chest.
+        // Walking to a waypoint or to the chest.
         if (heroState is HeroState.movingToNextPoint or HeroState.movingToChest) WalkStep();
 
-        // 3. Read afresh, so a jump launched by the walk takes its first step now.
+        // Read afresh, so a jump launched by the walk takes its first step now.
         if (heroState is HeroState.jump or HeroState.jumpSeq) JumpStep();
 
-        // 4. Turning.
+        // Turning.
         LookAtEnemys();
     }
 

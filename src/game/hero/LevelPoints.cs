@@ -1,6 +1,6 @@
 using Hatchet.Platform.Core;
 
-namespace Hatchet.Game.Hero;
+namespace Hatchet.Game.Heroes;
 
 /// <summary>A waypoint of the hero's route and what he does on reaching it.</summary>
 public sealed class LevelPoints : Behaviour

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Presentation;
 
@@ -49,14 +50,13 @@ public sealed class Coin : Behaviour
     {
         if (!flyToUI || arrived) return;
 
-        // 1. The world point under the anchor, a fixed depth in front of the camera; it moves with the camera.
+        // The world point under the anchor, a fixed depth in front of the camera; it moves with the camera.
         var anchor = ui_element_gameobject!.transform.position;
         var target = engine.mainCamera!.ScreenToWorldPoint(new Vector3(anchor.X, anchor.Y, anchor.Z + TargetDepth));
 
-        // 2.
         transform.position = EulerMath.MoveTowards(transform.position, target, currentMoveSpeed);
 
-        // 3. Arrival pays once.
+        // Arrival pays once.
         if (Vector3.Distance(transform.position, target) < ArrivalDistance)
         {
             arrived = true;
@@ -65,9 +65,9 @@ public sealed class Coin : Behaviour
             Scene.Destroy(sceneObject);
         }
 
-        // 4. A walking hero carries the coin along.
+        // A walking hero carries the coin along.
         var hero = FlowLinks.hero;
-        if (hero.heroState == Hatchet.Game.Hero.Hero.HeroState.movingToNextPoint && transform.parent == null)
+        if (hero.heroState == HeroState.movingToNextPoint && transform.parent == null)
         {
             transform.SetParent(hero.transform, keepWorld: true);
         }

@@ -18,7 +18,7 @@ public sealed class AnimationSystem
     /// <summary>Called by the frame loop with the scaled delta in seconds.</summary>
     internal void Advance(float deltaTime)
     {
-        // 1. Step and pose every animator enabled on an active object, in the order they joined the scene.
+        // Step and pose every animator enabled on an active object, in the order they joined the scene.
         stepped.Clear();
         for (var i = 0; i < animators.Count; i++)
         {
@@ -32,7 +32,7 @@ public sealed class AnimationSystem
             stepped.Add(animator);
         }
 
-        // 2. Fire the events that came due, once every skeleton shows this frame's pose.
+        // Fire the events that came due, once every skeleton shows this frame's pose.
         foreach (var animator in stepped) animator.DispatchDueEvents();
         stepped.Clear();
     }

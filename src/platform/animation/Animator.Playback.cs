@@ -58,7 +58,7 @@ public sealed partial class Animator
         stepClock = 0.0;
         for (var segments = 0; segments < MaxSegmentsPerStep; segments++)
         {
-            // 1. A transition whose conditions hold and whose exit point (if any) is reached is taken first.
+            // A transition whose conditions hold and whose exit point (if any) is reached is taken first.
             if (transitions < MaxTransitionsPerStep)
             {
                 var due = FindDueTransition();
@@ -70,11 +70,11 @@ public sealed partial class Animator
                 }
             }
 
-            // 2. Done once the delta is used up and every state just entered has had its first moment stepped.
+            // Done once the delta is used up and every state just entered has had its first moment stepped.
             var entryPending = current.entryPending || (fading && !fadingFromSnapshot && previous.entryPending);
             if (remaining <= 0.0 && !entryPending) return;
 
-            // 3. Advance to the next cut or to the end of the delta.
+            // Advance to the next cut or to the end of the delta.
             var segment = Math.Min(remaining, TimeToNextCut(transitions < MaxTransitionsPerStep));
             AdvanceBy(segment);
             remaining -= segment;

@@ -129,7 +129,7 @@ public sealed class Engine
         input.BeginFrame();
         navigation.ApplyFinishedBuild();
 
-        // 1. Physics: fixed steps for the scaled time accumulated, at most MaxPhysicsStepsPerFrame.
+        // Physics: fixed steps for the scaled time accumulated, at most MaxPhysicsStepsPerFrame.
         physicsAccumulator += scaled;
         var steps = 0;
         var fixedDelta = time.fixedDeltaTime;
@@ -147,10 +147,10 @@ public sealed class Engine
         }
         time.deltaTime = scaled;
 
-        // 2. First-frame hooks.
+        // First-frame hooks.
         RunFirstFrameHooks();
 
-        // 3. Frame ticks, then sequences waiting for a frame or for seconds, then delayed calls.
+        // Frame ticks, then sequences waiting for a frame or for seconds, then delayed calls.
         ui.ProcessInput();
         for (var i = 0; i < behaviours.Count; i++)
         {
@@ -160,20 +160,20 @@ public sealed class Engine
         sequences.Resume(SequenceRunner.WaitKind.NextFrame);
         delayedCalls.RunDue();
 
-        // 4. Animation.
+        // Animation.
         animation.Advance(scaled);
 
-        // 5. Late ticks.
+        // Late ticks.
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
             if (b.stage == Behaviour.LifeStage.Started && b.isLive) b.OnLateFrame();
         }
 
-        // 6. Drawing.
+        // Drawing.
         draw?.Invoke();
 
-        // 7. End of frame.
+        // End of frame.
         sequences.Resume(SequenceRunner.WaitKind.EndOfFrame);
         scene.CompleteDestruction();
         physics.FlushRemovals();

@@ -23,7 +23,7 @@ internal static class NavGridBuilder
         var cs = settings.cellSize;
         var ch = settings.cellHeight;
 
-        // 1. Bounds: the fixed area if one is set, else the sources; the origin sits on a world multiple of the
+        // Bounds: the fixed area if one is set, else the sources; the origin sits on a world multiple of the
         // cell size with one spare cell all round, so a rebuild cuts the world along the same lines.
         if (!SourceBounds(geometry, out var min, out var max)) return new NavGrid { cellSize = cs, agentRadius = settings.agentRadius, maxClimb = settings.maxClimb };
         if (area is { } fixedArea)
@@ -55,18 +55,18 @@ internal static class NavGridBuilder
         }
         cancel.ThrowIfCancellationRequested();
 
-        // 2. Rasterise every triangle into solid spans.
+        // Rasterise every triangle into solid spans.
         var field = new Heightfield(width, depth);
         new NavRasterizer(field, originX, originZ, baseY, settings).Rasterize(geometry);
         cancel.ThrowIfCancellationRequested();
 
-        // 3. Filters: low obstacles, ledges and steep ground, head room.
+        // Filters: low obstacles, ledges and steep ground, head room.
         var climb = settings.climbCells;
         var height = settings.heightCells;
         field.Filter(climb, height);
         cancel.ThrowIfCancellationRequested();
 
-        // 4. Open spans above walkable tops, linked to the neighbours an agent can step to.
+        // Open spans above walkable tops, linked to the neighbours an agent can step to.
         var grid = new NavGrid
         {
             width = width,
@@ -81,15 +81,15 @@ internal static class NavGridBuilder
         Link(grid, floorQ, CeilingsOf(field, grid.spanCount), climb, height);
         cancel.ThrowIfCancellationRequested();
 
-        // 5. Erode by the agent radius, so the agent's centre may go anywhere that is left.
+        // Erode by the agent radius, so the agent's centre may go anywhere that is left.
         Erode(grid, settings.radiusCells);
         cancel.ThrowIfCancellationRequested();
 
-        // 6. Components; islands smaller than the minimum area are dropped.
+        // Components; islands smaller than the minimum area are dropped.
         LabelComponents(grid, (int)MathF.Ceiling(settings.minIslandArea / (cs * cs) - 1e-4f));
         cancel.ThrowIfCancellationRequested();
 
-        // 7. Rectangles and the portals between them, for the path planner.
+        // Rectangles and the portals between them, for the path planner.
         NavRectangles.Build(grid, settings.maxRectangleCells);
         return grid;
     }

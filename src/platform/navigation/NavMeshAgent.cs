@@ -161,7 +161,7 @@ public sealed class NavMeshAgent : Behaviour
         var dt = Time.deltaTime;
         var before = transform.position;
 
-        // 1. A new grid, or an object moved by someone else: find the agent's span again.
+        // A new grid, or an object moved by someone else: find the agent's span again.
         Bind();
         if (!isOnNavMesh)
         {
@@ -175,11 +175,11 @@ public sealed class NavMeshAgent : Behaviour
         }
         var grid = engine.navigation.grid!;
 
-        // 2. Plan when asked to, or when the corner ahead went out of sight.
+        // Plan when asked to, or when the corner ahead went out of sight.
         if (hasDestination && needsPlan) Plan();
         blockedTimer -= dt;
 
-        // 3. Nothing to do, told to stop, or arrived: stand, facing the destination.
+        // Nothing to do, told to stop, or arrived: stand, facing the destination.
         var walking = hasPath && corner < path.Count;
         var toGo = walking ? remainingDistance - StopDistance() : 0f;
         if (!walking || isStopped || toGo <= 1e-4f)
@@ -191,17 +191,17 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
 
-        // 4. Speed: brake so as to halt exactly at the stopping distance; slow down while facing away.
+        // Speed: brake so as to halt exactly at the stopping distance; slow down while facing away.
         var ahead = path[corner] - Position();
         var heading = TurnToward(ahead, dt);
         var brake = MathF.Sqrt(2f * acceleration * toGo);
         var wanted = MathF.Min(speed, brake) * Math.Clamp(MathF.Cos(heading), 0.1f, 1f);
         speedAlongPath = MoveTowards(speedAlongPath, wanted, acceleration * dt);
 
-        // 5. Walk along the corners, never past the stopping point.
+        // Walk along the corners, never past the stopping point.
         Advance(grid, MathF.Min(speedAlongPath * dt, toGo));
 
-        // 6. Make room for agents nearer their goals.
+        // Make room for agents nearer their goals.
         Separate(grid, dt);
         velocity = (Position() - before) / dt;
     }

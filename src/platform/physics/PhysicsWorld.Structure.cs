@@ -41,20 +41,20 @@ public sealed partial class PhysicsWorld
             if (structureDirty)
             {
                 structureDirty = false;
-                // 1. Components that left the scene let go of their Jitter objects, joints before bodies.
+                // Components that left the scene let go of their Jitter objects, joints before bodies.
                 DropRemoved();
-                // 2. A rigid body is in the world while it is live.
+                // A rigid body is in the world while it is live.
                 foreach (var rb in rigidbodies)
                 {
                     if (rb.isLive && rb.body == null) CreateBody(rb);
                     else if (!rb.isLive && rb.body != null) RemoveBody(rb);
                 }
-                // 3. Each collider belongs to the nearest rigid body on its object or above; static ones get a body of their own.
+                // Each collider belongs to the nearest rigid body on its object or above; static ones get a body of their own.
                 ResolveOwners();
                 jointsDirty = true;
                 groupsDirty = true;
             }
-            // 4. Bodies whose shapes changed rebuild them around the new centre of mass.
+            // Bodies whose shapes changed rebuild them around the new centre of mass.
             if (layoutsDirty)
             {
                 layoutsDirty = false;
@@ -63,14 +63,14 @@ public sealed partial class PhysicsWorld
                     if (rb.layoutDirty && rb.body != null) BuildShapes(rb);
                 }
             }
-            // 5. Joints are made once both bodies stand in place, as the pose then is their rest pose.
+            // Joints are made once both bodies stand in place, as the pose then is their rest pose.
             if (jointsDirty)
             {
                 jointsDirty = false;
                 SyncJoints();
                 groupsDirty = true;
             }
-            // 6. Ragdoll groups and the order of writing transforms back.
+            // Ragdoll groups and the order of writing transforms back.
             if (groupsDirty)
             {
                 groupsDirty = false;

@@ -104,11 +104,11 @@ public sealed partial class PhysicsWorld
     /// <summary>One fixed step; called by the frame loop after the physics ticks. See the class summary for the order.</summary>
     internal void Step(float fixedDelta)
     {
-        // 1. Component changes since the last step land here, outside the world's own step.
+        // Component changes since the last step land here, outside the world's own step.
         Refresh();
         if (fixedDelta != dampingStep) ApplyDamping(fixedDelta);
 
-        // 2. Bodies catch up with game code; triggers note where they start, for the sweep.
+        // Bodies catch up with game code; triggers note where they start, for the sweep.
         for (var i = 0; i < rigidbodies.Count; i++) PrepareBody(rigidbodies[i], fixedDelta);
         for (var i = 0; i < colliders.Count; i++) FollowStaticTransform(colliders[i]);
         // A body rescaled just now has a new centre of mass, and its joints must be remade around it.
@@ -117,14 +117,14 @@ public sealed partial class PhysicsWorld
         if (triggersDirty) RebuildTriggerList();
         triggers.NoteStartPoses();
 
-        // 3. The world steps on this thread only, so that runs repeat exactly.
+        // The world steps on this thread only, so that runs repeat exactly.
         world.Step(fixedDelta, multiThread: false);
 
-        // 4. Dynamic bodies write their poses to their objects, parents before children.
+        // Dynamic bodies write their poses to their objects, parents before children.
         for (var i = 0; i < writeOrder.Count; i++) WriteBack(writeOrder[i]);
         for (var i = 0; i < joints.Count; i++) joints[i].Project();
 
-        // 5. Trigger overlaps at the new poses, plus what moving triggers swept through; the hooks run last, as they may change anything.
+        // Trigger overlaps at the new poses, plus what moving triggers swept through; the hooks run last, as they may change anything.
         triggers.Scan();
         triggers.Deliver();
     }

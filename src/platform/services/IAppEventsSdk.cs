@@ -8,8 +8,8 @@ public interface IAppEventsSdk
 {
     bool isInitialized { get; }
 
-    /// <summary>Starts initialisation; <paramref name="onInitialized"/> runs when it completes, <paramref name="onHideUnity"/> when the SDK hides (false) or shows (true) the game.</summary>
-    void Init(Action onInitialized, Action<bool> onHideUnity);
+    /// <summary>Starts initialisation; <paramref name="onInitialized"/> runs when it completes, <paramref name="onHideGame"/> when the SDK hides (false) or shows (true) the game.</summary>
+    void Init(Action onInitialized, Action<bool> onHideGame);
 
     void ActivateApp();
 

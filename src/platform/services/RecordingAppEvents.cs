@@ -12,7 +12,7 @@ public sealed class RecordingAppEvents : IAppEventsSdk
 
     public List<(string name, Dictionary<string, object> parameters)> events { get; } = new();
 
-    public void Init(Action onInitialized, Action<bool> onHideUnity)
+    public void Init(Action onInitialized, Action<bool> onHideGame)
     {
         isInitialized = true;
         onInitialized();

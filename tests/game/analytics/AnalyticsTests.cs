@@ -3,6 +3,7 @@ using Hatchet.Game.Analytics;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
 using Xunit;
+using Hatchet.Game.Heroes;
 
 namespace Hatchet.Game.Tests.Analytics;
 
@@ -90,9 +91,9 @@ public sealed class AnalyticsTests
         using var sim = new Sim(scene => FlowScene.Build(scene, new FlowScene.Setup { realHero = true }));
         sim.Frame(2);
         MainValues.mv.stage = 2;
-        Hatchet.Game.Hero.Hero.hero.HitByEnemy();
+        Hero.hero.HitByEnemy();
         sim.Frame();
-        Hatchet.Game.Hero.Hero.hero.HitByEnemy();
+        Hero.hero.HitByEnemy();
         sim.Frame();
         var end = Assert.Single(sim.EventsNamed("level_end"));
         Assert.Equal(new[] { "num", "Level", "Stage", "case" }, end.Keys);

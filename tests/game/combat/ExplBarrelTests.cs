@@ -1,7 +1,6 @@
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
-using Hatchet.Game.Content;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Presentation;
 using Hatchet.Platform.Core;
@@ -9,6 +8,8 @@ using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Services;
 using Xunit;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Combat;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Hatchet.Game.Combat;
-using Hatchet.Game.Content;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
+using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Combat;
 

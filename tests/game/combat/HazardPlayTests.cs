@@ -1,13 +1,14 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Hatchet.Game.Content;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Xunit;
-using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Heroes;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Combat;
 
@@ -23,7 +24,7 @@ public sealed class HazardPlayTests
     {
         var setup = new GameSetup { levels = new List<LevelData> { level }, schemes = GameSetup.BuiltIn().schemes };
         var sim = new Sim(scene => GameScene.Build(scene, setup));
-        Assert.True(sim.RunUntil(() => Hatchet.Game.Hero.Hero.hero?.heroState == HeroState.shoot, 3f));
+        Assert.True(sim.RunUntil(() => Hero.hero?.heroState == HeroState.shoot, 3f));
         // The load's navigation build lands a frame or two later.
         sim.Frame(5);
         return sim;

@@ -4,7 +4,6 @@ using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Analytics;
 using Hatchet.Game.Combat;
-using Hatchet.Game.Content;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
@@ -13,9 +12,10 @@ using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
-using Hatchet.Game.Hero;
-using HeroBehaviour = Hatchet.Game.Hero.Hero;
-using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+using Hatchet.Game.Heroes;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Enemies;
 
@@ -46,7 +46,7 @@ internal sealed class EnemyScene : IDisposable
 
     public float time => sim.time.time;
 
-    public HeroBehaviour hero => HeroBehaviour.hero;
+    public Hero hero => Hero.hero;
 
     public StandInScreens screens => (StandInScreens)FlowLinks.screens;
 
@@ -95,7 +95,7 @@ internal sealed class EnemyScene : IDisposable
             ground.Add<BoxCollider>().size = new Vector3(60f, 1f, 60f);
             ground.Add<NavMeshSource>().Box(Vector3.Zero, new Vector3(60f, 1f, 60f));
             foreach (var stage in enemies.Select(e => e.stage).Where(n => n >= 2).Distinct()) s.Create("Stage " + stage, root);
-            var waypoints = s.Create(HeroBehaviour.WaypointsName, root);
+            var waypoints = s.Create(Hero.WaypointsName, root);
             var walk = s.Create("Point", waypoints);
             walk.transform.localPosition = new Vector3(0f, groundTop, 20f);
             walk.Add<LevelPoints>().type = LevelPoints.PoitnType.walk;

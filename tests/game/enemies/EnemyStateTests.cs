@@ -1,14 +1,16 @@
 using System.Linq;
 using System.Numerics;
-using Hatchet.Game.Content;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
-using HeroState = Hatchet.Game.Hero.Hero.HeroState;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Enemies;
 

@@ -1,6 +1,5 @@
 using System.Linq;
 using System.Numerics;
-using Hatchet.Game.Content;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Physics;
@@ -8,6 +7,8 @@ using Hatchet.Platform.Rendering;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemyold;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Enemies;
 

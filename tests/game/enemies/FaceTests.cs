@@ -1,9 +1,10 @@
 using System.Collections.Generic;
 using System.Linq;
-using Hatchet.Game.Content;
 using Hatchet.Game.Enemies;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game.Tests.Enemies;
 

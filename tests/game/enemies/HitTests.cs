@@ -1,7 +1,6 @@
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
-using Hatchet.Game.Content;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
@@ -11,6 +10,9 @@ using Hatchet.Platform.Rendering;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Enemies;
 

@@ -1,7 +1,6 @@
 using System;
 using System.Linq;
 using System.Numerics;
-using Hatchet.Game.Content;
 using Hatchet.Game.Enemies;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
@@ -9,6 +8,8 @@ using Hatchet.Platform.Physics;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game.Tests.Enemies;
 

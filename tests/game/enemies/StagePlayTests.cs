@@ -1,14 +1,14 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Hatchet.Game.Content;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
 using Xunit;
-using HeroBehaviour = Hatchet.Game.Hero.Hero;
-using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Heroes;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Enemies;
 
@@ -44,17 +44,17 @@ public sealed class StagePlayTests
     {
         var setup = new GameSetup { levels = new List<LevelData> { Level() }, schemes = GameSetup.BuiltIn().schemes };
         var sim = new Sim(scene => GameScene.Build(scene, setup));
-        Assert.True(sim.RunUntil(() => HeroBehaviour.hero != null && HeroBehaviour.hero.heroState == HeroState.shoot, 2f));
+        Assert.True(sim.RunUntil(() => Hero.hero != null && Hero.hero.heroState == HeroState.shoot, 2f));
         return sim;
     }
 
     /// <summary>Waits for the arm to be ready, then taps where the enemy's brow will be when the axe gets there.</summary>
     private static void ThrowAt(Sim sim, Enemy enemy)
     {
-        Assert.True(sim.RunUntil(() => HeroBehaviour.hero.CanShoot, 2f));
+        Assert.True(sim.RunUntil(() => Hero.hero.CanShoot, 2f));
         // The brow, so that an axe rising from the hand clears the shoulders.
         var face = enemy.face.transform.position + new Vector3(0f, 0.08f, 0f);
-        var flight = ReleaseDelay + Vector3.Distance(HeroBehaviour.hero.throwPoint.transform.position, face) / AxeSpeed;
+        var flight = ReleaseDelay + Vector3.Distance(Hero.hero.throwPoint.transform.position, face) / AxeSpeed;
         var aim = face + enemy.navMeshAgent.velocity * flight;
         var point = sim.engine.mainCamera!.WorldToScreenPoint(aim);
         sim.Tap(new Vector2(point.X, point.Y));
@@ -88,7 +88,7 @@ public sealed class StagePlayTests
             sim.RunUntil(() => shield.enemyState is Enemy.EnemyState.dead or Enemy.EnemyState.hit, 1.5f);
         }
         Assert.Equal(Enemy.EnemyState.dead, shield.enemyState);
-        Assert.NotEqual(HeroState.dead, HeroBehaviour.hero.heroState);
+        Assert.NotEqual(HeroState.dead, Hero.hero.heroState);
 
         Assert.True(sim.RunUntil(() => sim.FindAll<Coin>().Count == 0, 10f));
         Assert.Equal(2 * 4 * 5, MainValues.mv.coins);
@@ -103,7 +103,7 @@ public sealed class StagePlayTests
         using var sim = Start();
         // The first stage waits for a first hit; order the charge as a stop point would, and throw nothing.
         GameManager.gm.AllEnemysAtackOnStage();
-        Assert.True(sim.RunUntil(() => HeroBehaviour.hero.heroState == HeroState.dead, 20f));
+        Assert.True(sim.RunUntil(() => Hero.hero.heroState == HeroState.dead, 20f));
         Assert.True(sim.RunUntil(() => UIManager.ui.lose.activeInHierarchy, 2f));
         Assert.Equal("fail", sim.EventsNamed("level_end").Single()["case"]);
     }

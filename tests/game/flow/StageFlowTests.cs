@@ -5,7 +5,7 @@ using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Xunit;
-using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Flow;
 
@@ -200,7 +200,7 @@ public sealed class StageFlowTests
         Assert.Equal(0, sim.ReadSave()!.coins);
 
         GameManager.gm.GoToNextLevel();
-        // 1. The hero waits at once; the screens stay a second.
+        // The hero waits at once; the screens stay a second.
         Assert.Equal(HeroState.waitLoad, hero.heroState);
         sim.Seconds(0.9f);
         Assert.True(screens.winShown);

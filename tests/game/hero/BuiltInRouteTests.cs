@@ -2,14 +2,14 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Flow;
-using Hatchet.Game.Hero;
+using Hatchet.Game.Heroes;
 using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Animation;
 using Xunit;
-using State = Hatchet.Game.Hero.Hero.HeroState;
+using static Hatchet.Game.Heroes.Hero;
 
-namespace Hatchet.Game.Tests.Hero;
+namespace Hatchet.Game.Tests.Heroes;
 
 public class BuiltInRouteTests
 {
@@ -29,8 +29,8 @@ public class BuiltInRouteTests
         foreach (var stage in setup!.levels.SelectMany(l => l.stages)) stage.enemies.Clear();
         var level = setup.levels[levelNumber - 1];
         using var sim = new Sim(scene => GameScene.Build(scene, setup with { loadLevel = levelNumber }));
-        var hero = Hatchet.Game.Hero.Hero.hero;
-        Assert.True(sim.RunUntil(() => hero.heroState == State.shoot, 1f));
+        var hero = Hero.hero;
+        Assert.True(sim.RunUntil(() => hero.heroState == HeroState.shoot, 1f));
         var coins = MainValues.mv.coins;
 
         // As if the first stage had just been cleared.
@@ -40,9 +40,9 @@ public class BuiltInRouteTests
         Assert.True(sim.RunUntil(() =>
         {
             // A stage with no enemies is left again within the frame of the landing, so the landing is what shows.
-            if (last == State.jump && hero.heroState != State.jump) landings.Add(hero.transform.position);
+            if (last == HeroState.jump && hero.heroState != HeroState.jump) landings.Add(hero.transform.position);
             last = hero.heroState;
-            return hero.heroState == State.chestStop;
+            return hero.heroState == HeroState.chestStop;
         }, 120f), $"stuck in {hero.heroState} at {hero.transform.position}");
 
         var expected = level.waypoints.Where(w => w.type == "stop").Select(w => new Vector3(w.position[0], w.position[1], w.position[2])).ToList();
@@ -56,7 +56,7 @@ public class BuiltInRouteTests
         Assert.True(next == expected.Count, $"landed at {string.Join(", ", landings)}");
 
         sim.Frame(2);
-        Assert.True(sim.Find(Hatchet.Game.Hero.Hero.ChestName)!.Get<Animator>()!.IsInState(Chest.OPEN_ANIM));
+        Assert.True(sim.Find(Hero.ChestName)!.Get<Animator>()!.IsInState(Chest.OPEN_ANIM));
         Assert.True(UIManager.ui.win.activeSelf);
         Assert.Equal(coins + 50, MainValues.mv.coins);
         Assert.Equal("win", Assert.Single(sim.EventsNamed("level_end"))["case"]);

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Hatchet.Game.Presentation;
 using Xunit;
-using static Hatchet.Game.Hero.LevelPoints.PoitnType;
-using State = Hatchet.Game.Hero.Hero.HeroState;
+using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
+using static Hatchet.Game.Heroes.Hero;
 
-namespace Hatchet.Game.Tests.Hero;
+namespace Hatchet.Game.Tests.Heroes;
 
 public class DefeatTests
 {
@@ -32,7 +32,7 @@ public class DefeatTests
         Assert.Equal(new object[] { 1, 1, 1, "fail" }, new[] { fail["num"], fail["Level"], fail["Stage"], fail["case"] });
         Assert.Equal(new[] { "num", "Level", "Stage", "case" }, fail.Keys);
         Assert.False(HeroScene.screens.loseShown);
-        Assert.Equal(State.dead, hero.heroState);
+        Assert.Equal(HeroState.dead, hero.heroState);
         Assert.False(wobble.isOn);
         var shake = Assert.Single(sim.cameraShake.shakes);
         Assert.Equal(("Main Camera", 1f), (shake.camera.name, shake.duration));

@@ -5,10 +5,10 @@ using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Services;
-using HeroBehaviour = Hatchet.Game.Hero.Hero;
-using LevelPoints = Hatchet.Game.Hero.LevelPoints;
+using Hatchet.Game.Heroes;
+using static Hatchet.Game.Heroes.Hero;
 
-namespace Hatchet.Game.Tests.Hero;
+namespace Hatchet.Game.Tests.Heroes;
 
 /// <summary>A hero with a camera and a route of waypoints on a bare scene, stepped one physics step per frame.</summary>
 internal sealed class HeroFixture
@@ -29,9 +29,9 @@ internal sealed class HeroFixture
         camera.Add<Camera>();
         camera.transform.localPosition = new Vector3(0f, 1.6f, 0f);
         wobble = camera.Add<Wobble>();
-        hero = heroObject.Add<HeroBehaviour>();
+        hero = heroObject.Add<Hero>();
 
-        waypoints = scene.Create(HeroBehaviour.WaypointsName);
+        waypoints = scene.Create(Hero.WaypointsName);
         for (var i = 0; i < route.Length; i++)
         {
             var point = scene.Create($"Point {i}", waypoints);
@@ -45,7 +45,7 @@ internal sealed class HeroFixture
 
     public EngineServices services { get; }
 
-    public HeroBehaviour hero { get; }
+    public Hero hero { get; }
 
     public SceneObject camera { get; }
 
@@ -55,7 +55,7 @@ internal sealed class HeroFixture
 
     public Vector3 position => hero.transform.position;
 
-    public HeroBehaviour.HeroState state => hero.heroState;
+    public HeroState state => hero.heroState;
 
     public SceneObject Point(int index) => waypoints.transform.GetChild(index).sceneObject;
 
@@ -73,7 +73,7 @@ internal sealed class HeroFixture
     }
 
     /// <summary>Steps until the state differs from <paramref name="from"/>; returns the number of steps, or -1.</summary>
-    public int StepsWhile(HeroBehaviour.HeroState from, int limit = 2000)
+    public int StepsWhile(HeroState from, int limit = 2000)
     {
         for (var i = 1; i <= limit; i++)
         {

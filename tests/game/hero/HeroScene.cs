@@ -1,16 +1,16 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Analytics;
-using Hatchet.Game.Content;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Ui;
-using HeroBehaviour = Hatchet.Game.Hero.Hero;
-using LevelPoints = Hatchet.Game.Hero.LevelPoints;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
+using Hatchet.Game.Heroes;
 
-namespace Hatchet.Game.Tests.Hero;
+namespace Hatchet.Game.Tests.Heroes;
 
 /// <summary>
 /// The real flow, the real hero and the axe content, with stand-ins for the display and the enemies, and small
@@ -44,7 +44,7 @@ internal static class HeroScene
         return sim;
     }
 
-    public static HeroBehaviour hero => HeroBehaviour.hero;
+    public static Hero hero => Hero.hero;
 
     public static StandInScreens screens => (StandInScreens)FlowLinks.screens;
 
@@ -79,7 +79,7 @@ internal static class HeroScene
         new("Fixture level", scene =>
         {
             var root = scene.Create("Fixture level");
-            var waypoints = scene.Create(HeroBehaviour.WaypointsName, root);
+            var waypoints = scene.Create(Hero.WaypointsName, root);
             for (var i = 0; i < level.route.Length; i++)
             {
                 var (x, y, z, type) = level.route[i];

@@ -2,14 +2,14 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Flow;
-using Hatchet.Game.Hero;
+using Hatchet.Game.Heroes;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Animation;
 using Xunit;
-using static Hatchet.Game.Hero.LevelPoints.PoitnType;
-using State = Hatchet.Game.Hero.Hero.HeroState;
+using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
+using static Hatchet.Game.Heroes.Hero;
 
-namespace Hatchet.Game.Tests.Hero;
+namespace Hatchet.Game.Tests.Heroes;
 
 public class LevelRunTests
 {
@@ -30,13 +30,13 @@ public class LevelRunTests
     {
         using var sim = HeroScene.Start(ThreeStages);
         var hero = HeroScene.hero;
-        Assert.Equal(State.shoot, hero.heroState);
+        Assert.Equal(HeroState.shoot, hero.heroState);
         Assert.Equal(Vector3.Zero, hero.transform.position);
 
         // Stage 1 cleared: after the pause he sets off and lands on the first stop point, where stage 2 charges.
         HeroScene.KillStage(sim, 1);
-        Assert.True(sim.RunUntil(() => hero.heroState == State.movingToNextPoint, 1.5f));
-        Assert.True(sim.RunUntil(() => hero.heroState == State.shoot, 10f));
+        Assert.True(sim.RunUntil(() => hero.heroState == HeroState.movingToNextPoint, 1.5f));
+        Assert.True(sim.RunUntil(() => hero.heroState == HeroState.shoot, 10f));
         Assert.True(Vector3.Distance(new Vector3(0, 1, 7), hero.transform.position) < 0.05f);
         Assert.Equal(2, MainValues.mv.stage);
         Assert.True(sim.FindAll<StandInEnemy>().Single(e => e.stage == 2).charging);
@@ -45,19 +45,19 @@ public class LevelRunTests
         // Stage 2 cleared: on to the second stop point, whose stage is empty, so he goes straight on to the chest.
         HeroScene.KillStage(sim, 2);
         var stops = new List<Vector3>();
-        var states = new HashSet<State>();
+        var states = new HashSet<HeroState>();
         Assert.True(sim.RunUntil(() =>
         {
             states.Add(hero.heroState);
-            if (hero.heroState == State.shoot && (stops.Count == 0 || Vector3.Distance(stops[^1], hero.transform.position) > 0.1f)) stops.Add(hero.transform.position);
-            return hero.heroState == State.chestStop;
+            if (hero.heroState == HeroState.shoot && (stops.Count == 0 || Vector3.Distance(stops[^1], hero.transform.position) > 0.1f)) stops.Add(hero.transform.position);
+            return hero.heroState == HeroState.chestStop;
         }, 20f));
-        Assert.Contains(State.jump, states);
-        Assert.Contains(State.movingToChest, states);
+        Assert.Contains(HeroState.jump, states);
+        Assert.Contains(HeroState.movingToChest, states);
         Assert.Equal(3, MainValues.mv.stage);
 
         // Within the stop radius of the chest, which opens; the win is booked once.
-        var chest = sim.Find(Hatchet.Game.Hero.Hero.ChestName)!;
+        var chest = sim.Find(Hero.ChestName)!;
         Assert.InRange(Vector3.Distance(chest.transform.position, hero.transform.position), 2.9f, 3f);
         sim.Frame(2);
         Assert.True(chest.Get<Animator>()!.IsInState(Chest.OPEN_ANIM));
@@ -67,7 +67,7 @@ public class LevelRunTests
         Assert.Equal("win", end["case"]);
         sim.Seconds(2f);
         Assert.Single(sim.EventsNamed("level_end"));
-        Assert.Equal(State.chestStop, hero.heroState);
+        Assert.Equal(HeroState.chestStop, hero.heroState);
     }
 
     [Fact]
@@ -81,8 +81,8 @@ public class LevelRunTests
         });
         var hero = HeroScene.hero;
         HeroScene.KillStage(sim, 1);
-        Assert.True(sim.RunUntil(() => hero.heroState == State.movingToNextPoint, 1.5f));
-        Assert.True(sim.RunUntil(() => hero.heroState == State.shoot, 5f));
+        Assert.True(sim.RunUntil(() => hero.heroState == HeroState.movingToNextPoint, 1.5f));
+        Assert.True(sim.RunUntil(() => hero.heroState == HeroState.shoot, 5f));
         Assert.True(Vector3.Distance(new Vector3(0, 0, 5), hero.transform.position) < 0.05f);
         Assert.True(sim.FindAll<StandInEnemy>().Single(e => e.stage == 2).charging);
         Assert.Equal(sim.Find("Point 2"), hero.target);
@@ -105,10 +105,10 @@ public class LevelRunTests
         var hero = HeroScene.hero;
         HeroScene.KillStage(sim, 1);
         // The stage flow only looks for the chest once stage 2 is found empty on landing.
-        Assert.True(sim.RunUntil(() => hero.heroState == State.movingToChest, 5f));
+        Assert.True(sim.RunUntil(() => hero.heroState == HeroState.movingToChest, 5f));
         Assert.True(Vector3.Distance(new Vector3(0, 0, 4), hero.transform.position) < 0.05f);
-        Assert.Equal(sim.Find(Hatchet.Game.Hero.Hero.ChestName), hero.target);
-        Assert.True(sim.RunUntil(() => hero.heroState == State.chestStop, 5f));
+        Assert.Equal(sim.Find(Hero.ChestName), hero.target);
+        Assert.True(sim.RunUntil(() => hero.heroState == HeroState.chestStop, 5f));
         Assert.True(HeroScene.screens.winShown);
     }
 
@@ -123,11 +123,11 @@ public class LevelRunTests
         });
         var hero = HeroScene.hero;
         HeroScene.KillStage(sim, 1);
-        Assert.True(sim.RunUntil(() => hero.heroState == State.jump, 2f));
+        Assert.True(sim.RunUntil(() => hero.heroState == HeroState.jump, 2f));
         HeroScene.KillStage(sim, 2);
-        Assert.True(sim.RunUntil(() => hero.heroState != State.jump, 3f));
+        Assert.True(sim.RunUntil(() => hero.heroState != HeroState.jump, 3f));
         Assert.True(System.MathF.Abs(hero.transform.position.Z - 6f) < 0.1f);
         // A physics step later, not a second, he walks on.
-        Assert.True(sim.RunUntil(() => hero.heroState == State.movingToNextPoint, 0.1f));
+        Assert.True(sim.RunUntil(() => hero.heroState == HeroState.movingToNextPoint, 0.1f));
     }
 }

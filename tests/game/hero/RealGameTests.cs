@@ -5,9 +5,10 @@ using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
 using Xunit;
-using State = Hatchet.Game.Hero.Hero.HeroState;
+using Hatchet.Game.Heroes;
+using static Hatchet.Game.Heroes.Hero;
 
-namespace Hatchet.Game.Tests.Hero;
+namespace Hatchet.Game.Tests.Heroes;
 
 /// <summary>The hero in the real first scene, with the real enemies of level 1.</summary>
 public class RealGameTests
@@ -15,7 +16,7 @@ public class RealGameTests
     private static Sim Level1()
     {
         var sim = Sim.Game();
-        Assert.True(sim.RunUntil(() => Hatchet.Game.Hero.Hero.hero.heroState == State.shoot, 1f));
+        Assert.True(sim.RunUntil(() => Hero.hero.heroState == HeroState.shoot, 1f));
         sim.Frame(30);
         return sim;
     }
@@ -38,8 +39,8 @@ public class RealGameTests
     {
         using var sim = Level1();
         GameManager.gm.AllEnemysAtackOnStage();
-        var hero = Hatchet.Game.Hero.Hero.hero;
-        Assert.True(sim.RunUntil(() => hero.heroState == State.dead, 30f), "no enemy reached the hero");
+        var hero = Hero.hero;
+        Assert.True(sim.RunUntil(() => hero.heroState == HeroState.dead, 30f), "no enemy reached the hero");
         sim.Seconds(3f);
 
         Assert.Equal("fail", Assert.Single(sim.EventsNamed("level_end"))["case"]);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Xunit;
-using static Hatchet.Game.Hero.LevelPoints.PoitnType;
-using State = Hatchet.Game.Hero.Hero.HeroState;
+using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
+using static Hatchet.Game.Heroes.Hero;
 
-namespace Hatchet.Game.Tests.Hero;
+namespace Hatchet.Game.Tests.Heroes;
 
 public class RouteTests
 {
@@ -16,11 +16,11 @@ public class RouteTests
         var f = new HeroFixture((0, 0, 2, stop), (0, 0, 5, jump)).Ready();
         Assert.Equal(f.Point(0), f.hero.target);
         f.Frames(50);
-        Assert.Equal(State.shoot, f.state);
+        Assert.Equal(HeroState.shoot, f.state);
         Near(Vector3.Zero, f.position);
 
         f.hero.MoveToNextPoint();
-        Assert.Equal(State.movingToNextPoint, f.state);
+        Assert.Equal(HeroState.movingToNextPoint, f.state);
         f.Frames(10);
         Near(new Vector3(0, 0, 0.4f), f.position);
     }
@@ -31,7 +31,7 @@ public class RouteTests
         var f = new HeroFixture().Ready();
         f.hero.MoveToNextPoint();
         f.Frames(20);
-        Assert.Equal(State.shoot, f.state);
+        Assert.Equal(HeroState.shoot, f.state);
         Near(Vector3.Zero, f.position);
     }
 
@@ -53,7 +53,7 @@ public class RouteTests
         // Arrived within the window, no later than the step that would reach the point.
         Assert.InRange(steps, 1, (int)System.MathF.Ceiling(z / (speed * HeroFixture.Step)));
         Assert.True(System.MathF.Abs(f.position.Z - z) < 0.05f, $"arrived at {f.position}");
-        Assert.Equal(State.movingToNextPoint, f.state);
+        Assert.Equal(HeroState.movingToNextPoint, f.state);
         f.Frames(1);
         Assert.True(f.position.Z > z);
     }
@@ -63,24 +63,24 @@ public class RouteTests
     {
         var f = new HeroFixture((0, 0, 0, jump), (0, 0, 3, jump)).Ready();
         f.hero.MoveToNextPoint();
-        Assert.Equal(State.jump, f.state);
+        Assert.Equal(HeroState.jump, f.state);
         Assert.False(f.wobble.isOn);
 
         var top = 0f;
         var steps = 0;
-        while (f.state == State.jump && steps < 200)
+        while (f.state == HeroState.jump && steps < 200)
         {
             f.Frames(1);
             steps++;
             top = System.MathF.Max(top, f.position.Y);
             // 1 / jumpTime = 3.33 units per second across the ground.
-            if (f.state == State.jump) Assert.Equal(steps * HeroFixture.Step / 0.3f, f.position.Z, 3);
+            if (f.state == HeroState.jump) Assert.Equal(steps * HeroFixture.Step / 0.3f, f.position.Z, 3);
         }
         Assert.Equal(45, steps);
         Near(new Vector3(0, 0, 3), f.position, 0.05f);
         Assert.InRange(top, 0.97f, 1.0f);
         // The route ends here: he stands on the point.
-        Assert.Equal(State.movingToNextPoint, f.state);
+        Assert.Equal(HeroState.movingToNextPoint, f.state);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class RouteTests
         }
         Assert.Equal(47, steps);
         // Landed on the point, and the next jump has started.
-        Assert.Equal(State.jump, f.state);
+        Assert.Equal(HeroState.jump, f.state);
         Assert.Equal(f.Point(2), f.hero.target);
     }
 
@@ -106,10 +106,10 @@ public class RouteTests
     {
         var f = new HeroFixture((0, 0, 0, jump), (0, 2, 0, jump)).Ready();
         f.hero.MoveToNextPoint();
-        Assert.Equal(State.jump, f.state);
+        Assert.Equal(HeroState.jump, f.state);
         f.Frames(1);
         Near(new Vector3(0, 2, 0), f.position, 1e-5f);
-        Assert.Equal(State.movingToNextPoint, f.state);
+        Assert.Equal(HeroState.movingToNextPoint, f.state);
     }
 
     [Fact]
@@ -119,9 +119,9 @@ public class RouteTests
         var f = new HeroFixture((0, 0, 0, jump), (0, 0, 3, jump)).Ready(new Vector3(0, 0, -1.02f));
         f.hero.MoveToNextPoint();
         f.Frames(24);
-        Assert.Equal(State.movingToNextPoint, f.state);
+        Assert.Equal(HeroState.movingToNextPoint, f.state);
         f.Frames(1);
-        Assert.Equal(State.jump, f.state);
+        Assert.Equal(HeroState.jump, f.state);
         var t = HeroFixture.Step;
         var flight = 3.02f * 0.3f;
         var vy = flight * 9.81f / 2f;
@@ -133,7 +133,7 @@ public class RouteTests
     {
         var f = new HeroFixture((0, 0, 0, jump), (3, 0, 3, walk), (0, 0, 6, stop)).Ready();
         f.hero.MoveToNextPoint();
-        Assert.Equal(State.movingToNextPoint, f.state);
+        Assert.Equal(HeroState.movingToNextPoint, f.state);
         Assert.Equal(f.Point(2), f.hero.target);
         Assert.False(f.wobble.isOn);
         f.Frames(5);
@@ -145,14 +145,14 @@ public class RouteTests
     {
         var f = new HeroFixture((0, 0, 0, jump)).Ready();
         f.hero.MoveToNextPoint();
-        Assert.Equal(State.shoot, f.state);
+        Assert.Equal(HeroState.shoot, f.state);
         Assert.Equal(f.Point(0), f.hero.target);
     }
 
     [Theory]
-    [InlineData(State.waitLoad)]
-    [InlineData(State.dead)]
-    public void Frozen_states_neither_move_nor_turn(State frozen)
+    [InlineData(HeroState.waitLoad)]
+    [InlineData(HeroState.dead)]
+    public void Frozen_states_neither_move_nor_turn(HeroState frozen)
     {
         var f = new HeroFixture((0, 0, 4, walk), (0, 0, 8, walk)).Ready();
         ChestFixture.Add(f, new Vector3(6, 0, 0));

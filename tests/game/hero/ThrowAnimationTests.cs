@@ -2,13 +2,13 @@ using System.Collections.Generic;
 using System;
 using System.IO;
 using System.Numerics;
-using Hatchet.Game.Content;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Xunit;
+using Hatchet.Game.Content.Prefabs;
 
-namespace Hatchet.Game.Tests.Hero;
+namespace Hatchet.Game.Tests.Heroes;
 
 public class ThrowAnimationTests
 {

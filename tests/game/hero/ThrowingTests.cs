@@ -3,10 +3,10 @@ using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Tests.Simulation;
 using Xunit;
-using static Hatchet.Game.Hero.LevelPoints.PoitnType;
-using State = Hatchet.Game.Hero.Hero.HeroState;
+using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
+using static Hatchet.Game.Heroes.Hero;
 
-namespace Hatchet.Game.Tests.Hero;
+namespace Hatchet.Game.Tests.Heroes;
 
 public class ThrowingTests
 {
@@ -106,9 +106,9 @@ public class ThrowingTests
     }
 
     [Theory]
-    [InlineData(State.waitLoad)]
-    [InlineData(State.chestStop)]
-    public void Taps_while_loading_or_at_the_chest_do_nothing(State state)
+    [InlineData(HeroState.waitLoad)]
+    [InlineData(HeroState.chestStop)]
+    public void Taps_while_loading_or_at_the_chest_do_nothing(HeroState state)
     {
         using var sim = HeroScene.Start(Wall);
         HeroScene.hero.heroState = state;
@@ -123,10 +123,10 @@ public class ThrowingTests
     {
         using var sim = HeroScene.Start(Wall);
         HeroScene.KillStage(sim, 1);
-        Assert.True(sim.RunUntil(() => HeroScene.hero.heroState == State.movingToNextPoint, 2f));
+        Assert.True(sim.RunUntil(() => HeroScene.hero.heroState == HeroState.movingToNextPoint, 2f));
         sim.Tap(Sky);
         sim.Seconds(0.3f);
-        Assert.Equal(State.movingToNextPoint, HeroScene.hero.heroState);
+        Assert.Equal(HeroState.movingToNextPoint, HeroScene.hero.heroState);
         Assert.Single(Axes(sim));
     }
 

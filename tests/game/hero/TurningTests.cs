@@ -4,10 +4,10 @@ using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
 using Xunit;
-using static Hatchet.Game.Hero.LevelPoints.PoitnType;
-using State = Hatchet.Game.Hero.Hero.HeroState;
+using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
+using static Hatchet.Game.Heroes.Hero;
 
-namespace Hatchet.Game.Tests.Hero;
+namespace Hatchet.Game.Tests.Heroes;
 
 public class TurningTests
 {
@@ -89,7 +89,7 @@ public class TurningTests
     [Fact]
     public void Walking_to_the_chest_turns_twice_per_step_toward_it()
     {
-        float AngleAfter(State state)
+        float AngleAfter(HeroState state)
         {
             var f = new HeroFixture().Ready();
             var chest = ChestFixture.Add(f, new Vector3(20, 0, 0));
@@ -102,7 +102,7 @@ public class TurningTests
         }
 
         // In shoot only the registered chest pulls; walking to it, the target pulls as well.
-        Assert.True(AngleAfter(State.movingToChest) < AngleAfter(State.shoot) - 0.01f);
+        Assert.True(AngleAfter(HeroState.movingToChest) < AngleAfter(HeroState.shoot) - 0.01f);
     }
 
     [Fact]

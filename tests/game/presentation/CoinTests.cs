@@ -7,7 +7,7 @@ using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Enemies;
 using Hatchet.Platform.Physics;
 using Xunit;
-using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Presentation;
 
@@ -101,7 +101,7 @@ public sealed class CoinTests
     [Fact]
     public void A_killed_enemy_drops_coins_that_end_up_in_the_total()
     {
-        using var scene = EnemyScene.One(new Hatchet.Game.Content.EnemyEntry { numberOfCoins = 4 });
+        using var scene = EnemyScene.One(new Hatchet.Game.Content.Levels.EnemyEntry { numberOfCoins = 4 });
         var start = MainValues.mv.coins;
         scene.Hit(scene.enemy.head);
         Assert.Equal(4, scene.sim.FindAll<Coin>().Count);

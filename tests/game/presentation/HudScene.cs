@@ -1,8 +1,8 @@
-using Hatchet.Game.Content;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Ui;
+using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Presentation;
 

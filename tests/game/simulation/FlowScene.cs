@@ -73,7 +73,7 @@ public static class FlowScene
             });
         }
 
-        if (setup.realHero) Hatchet.Game.Content.HeroPrefab.Build(scene);
+        if (setup.realHero) Hatchet.Game.Content.Prefabs.HeroPrefab.Build(scene);
         else scene.Create("Hero").Add<StandInHero>();
         scene.Create("HUD").Add<StandInScreens>();
     }

@@ -10,7 +10,7 @@ using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
 using Hatchet.Platform.Ui;
-using HeroBehaviour = Hatchet.Game.Hero.Hero;
+using Hatchet.Game.Heroes;
 
 namespace Hatchet.Game.Tests.Simulation;
 
@@ -167,7 +167,7 @@ public sealed class Sim : IDisposable
         LevelManager.partsList.Clear();
         LoadSave.ls = null!;
         AnalyticsSend.analytics = null!;
-        HeroBehaviour.hero = null!;
+        Hero.hero = null!;
         UIManager.ui = null!;
     }
 }

@@ -26,11 +26,11 @@ public sealed class SimAppEvents : IAppEventsSdk
 
     public List<(string name, Dictionary<string, object> parameters)> events { get; } = new();
 
-    public void Init(Action onInitialized, Action<bool> onHideUnity)
+    public void Init(Action onInitialized, Action<bool> onHideGame)
     {
         initCount++;
         this.onInitialized = onInitialized;
-        onHide = onHideUnity;
+        onHide = onHideGame;
         framesLeft = initDelayFrames;
         if (framesLeft == 0) Complete();
     }

@@ -1,6 +1,6 @@
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
-using HeroState = Hatchet.Game.Hero.Hero.HeroState;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Simulation;
 

@@ -1,9 +1,0 @@
-using System.Collections.Generic;
-
-namespace Hatchet.Game.Content;
-
-/// <summary>The enemies of one stage.</summary>
-public sealed class StageEntry
-{
-    public List<EnemyEntry> enemies { get; set; } = new();
-}

@@ -1,9 +1,0 @@
-namespace Hatchet.Game.Content;
-
-/// <summary>A point of the hero's route; <see cref="type"/> is "jump", "walk" or "stop".</summary>
-public sealed class WaypointEntry
-{
-    public float[] position { get; set; } = new float[3];
-
-    public string type { get; set; } = "jump";
-}

@@ -1,0 +1,97 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Hatchet.Game.Content.Levels;
+
+/// <summary>
+/// Checks a JSON tree against the shape of a record type before it is read, so that every misspelt field and every
+/// value of the wrong kind is reported with its path, not only the first one the reader would stop at.
+/// </summary>
+public static class JsonShapeCheck
+{
+    private static readonly NullabilityInfoContext Nullability = new();
+
+    /// <summary>Adds a "path: what is wrong" line for each problem; members the record lacks are problems too.</summary>
+    public static void Check(JsonElement element, Type type, string path, List<string> problems, ISet<string>? allowedExtra = null)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"{Label(path)}: must be an object, not {Describe(element)}");
+            return;
+        }
+        var properties = type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).ToList();
+        foreach (var member in element.EnumerateObject())
+        {
+            if (allowedExtra != null && allowedExtra.Contains(member.Name)) continue;
+            var property = properties.FirstOrDefault(p => p.Name == member.Name);
+            var memberPath = Join(path, member.Name);
+            if (property == null)
+            {
+                var names = string.Join(", ", properties.Select(p => p.Name));
+                problems.Add($"{memberPath}: unknown field (known fields: {names})");
+                continue;
+            }
+            var nullable = Nullability.Create(property).WriteState == NullabilityState.Nullable;
+            CheckValue(member.Value, property.PropertyType, nullable, memberPath, problems);
+        }
+    }
+
+    private static void CheckValue(JsonElement value, Type type, bool nullable, string path, List<string> problems)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            if (!nullable && Nullable.GetUnderlyingType(type) == null) problems.Add($"{path}: must not be null");
+            return;
+        }
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (type == typeof(string))
+        {
+            if (value.ValueKind != JsonValueKind.String) problems.Add($"{path}: must be a string, not {Describe(value)}");
+        }
+        else if (type == typeof(bool))
+        {
+            if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) problems.Add($"{path}: must be true or false, not {Describe(value)}");
+        }
+        else if (type == typeof(int))
+        {
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out _)) problems.Add($"{path}: must be a whole number, not {Describe(value)}");
+        }
+        else if (type == typeof(float) || type == typeof(double))
+        {
+            if (value.ValueKind != JsonValueKind.Number || !float.IsFinite(value.GetSingle())) problems.Add($"{path}: must be a number, not {Describe(value)}");
+        }
+        else if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                problems.Add($"{path}: must be a list, not {Describe(value)}");
+                return;
+            }
+            var itemType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            var i = 0;
+            foreach (var item in value.EnumerateArray()) CheckValue(item, itemType, false, $"{path}[{i++}]", problems);
+        }
+        else
+        {
+            Check(value, type, path, problems);
+        }
+    }
+
+    private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+
+    private static string Label(string path) => path.Length == 0 ? "(top level)" : path;
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => $"\"{value.GetString()}\"",
+        JsonValueKind.Number => value.GetRawText(),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        _ => "null",
+    };
+}
