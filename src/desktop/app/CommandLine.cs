@@ -2,6 +2,7 @@ using System;
 using System.CommandLine;
 using System.IO;
 using System.Linq;
+using Hatchet.Desktop.Autoplay;
 
 namespace Hatchet.Desktop.App;
 
@@ -18,8 +19,13 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "No window; run as fast as possible with a fixed 1/60 s frame." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the real input path." };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay, stop after K levels; exit 0 if every level was won.", HelpName = "K" };
-        var bot = new Option<string>("--bot") { Description = "With --autoplay: 'player' plays well, 'idle' never throws.", HelpName = "player|idle", DefaultValueFactory = _ => "player" };
-        bot.AcceptOnlyFromAmong("player", "idle");
+        var bot = new Option<string>("--bot") { Description = PlayerModel.HelpText(), HelpName = string.Join('|', Enum.GetNames<GameOptions.BotKind>()), DefaultValueFactory = _ => "player" };
+        bot.AcceptOnlyFromAmong(Enum.GetNames<GameOptions.BotKind>());
+        var trials = new Option<int?>("--trials")
+        {
+            Description = "With --autoplay, the difficulty report: each level (1 to K of --levels, or the one of --level) N times, seeds --seed to --seed+N-1, each from a fresh save in its own headless process, in parallel; one line per level 'difficulty template <n> <bot>: won <w>/<N>, median <s> s, lost at stages <list>' (the median over all trials' ends), then a summary.",
+            HelpName = "N",
+        };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Load the level files from DIR instead of the built-in ones.", HelpName = "DIR" };
         var record = new Option<string?>("--record") { Description = "Write the seed and every input of the run to FILE.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back headless.", HelpName = "FILE" };
@@ -30,7 +36,7 @@ public static class CommandLine
 
         var root = new RootCommand("Hatchet: tap to throw the axe. Clear every stage and reach the chest.")
         {
-            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps,
+            dataDir, level, seed, headless, autoplay, levels, bot, trials, levelsDir, record, replay, seconds, screenshot, bench, fps,
         };
         var result = root.Parse(args);
 
@@ -59,6 +65,7 @@ public static class CommandLine
             screenshot = result.GetValue(screenshot),
             bench = result.GetValue(bench),
             fps = result.GetValue(fps),
+            trials = result.GetValue(trials),
         };
         var problem = Check(options);
         return problem == null ? new Outcome(options, 0, "") : new Outcome(null, 2, problem + Environment.NewLine + Usage(root));
@@ -69,6 +76,9 @@ public static class CommandLine
         if (o.level < 0) return "--level must be 1 or more.";
         if (o.levels is <= 0) return "--levels must be 1 or more.";
         if (o.levels != null && !o.autoplay) return "--levels needs --autoplay.";
+        if (o.trials is <= 0) return "--trials must be 1 or more.";
+        if (o.trials != null && !o.autoplay) return "--trials needs --autoplay.";
+        if (o.trials != null && (o.record != null || o.replay != null)) return "--trials cannot be recorded or replayed.";
         if (o.seconds is <= 0 or float.NaN) return "--seconds must be a positive number.";
         if (o.record != null && o.replay != null) return "--record and --replay cannot be used together.";
         if (o.levelsDir != null && !Directory.Exists(o.levelsDir)) return $"--levels-dir: '{o.levelsDir}' is not a folder.";

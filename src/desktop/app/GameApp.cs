@@ -25,6 +25,12 @@ public static class GameApp
     {
         if (options.bench) return Bench.Benchmarks.Run();
         if (options.replay != null) return RunReplay(options);
+        if (options.trials != null)
+        {
+            // The report is headless whatever the window options say: its trials run in worker processes.
+            var reportSetup = LoadSetup(options);
+            return reportSetup == null ? 2 : DifficultyReport.Run(options, reportSetup, DifficultyReport.Worker.ThisProgram(), Console.WriteLine);
+        }
         if (!options.headless && !GameWindow.HasDisplay())
         {
             Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); use --headless to run without one.");
@@ -45,7 +51,7 @@ public static class GameApp
             {
                 Console.WriteLine(line);
                 soak.LevelEnded(engine, bot!.levelsPlayed, Console.WriteLine);
-            });
+            }, options.seed);
         }
 
         int status;
@@ -125,7 +131,8 @@ public static class GameApp
         if (engine.services.appEvents is DesktopAppEvents appEvents) appEvents.Pump();
     }
 
-    private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording)
+    /// <summary>Steps fixed frames until the bot has played its levels or the time is up; the autoplay exit code.</summary>
+    internal static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording)
     {
         // Without a bot or a time limit a headless run would never end; a paused game (time scale 0) must not hang it.
         var seconds = options.seconds ?? (bot != null && options.levels != null ? float.PositiveInfinity : 10f);
@@ -195,7 +202,7 @@ public static class GameApp
     }
 
     /// <summary>Collects the frames' deltas and the input fed before each frame.</summary>
-    private sealed class Recording
+    internal sealed class Recording
     {
         private readonly InputLog log;
 

@@ -31,9 +31,15 @@ public sealed record GameOptions
 
     public bool fps { get; init; }
 
+    /// <summary>With autoplay, the difficulty report: each level played this many times, seeds counted up from <see cref="seed"/>.</summary>
+    public int? trials { get; init; }
+
     public enum BotKind
     {
         player,
+        casual,
+        novice,
+        wake,
         idle,
     }
 }

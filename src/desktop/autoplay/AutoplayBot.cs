@@ -17,8 +17,9 @@ namespace Hatchet.Desktop.Autoplay;
 
 /// <summary>
 /// Plays the game through the real input path: taps at screen points between frames, as a finger would.
-/// The player bot throws at the heads of the current stage's enemies, leading walking ones; the idle bot never
-/// throws. Both press the win and loss buttons and report each level's end in one line.
+/// The player bot throws at the heads of the current stage's enemies, leading walking ones; the person models
+/// (<see cref="PlayerModel"/>) tap at what the screen shows; the idle bot never throws. All press the win and loss
+/// buttons and report each level's end in one line.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -42,12 +43,16 @@ public sealed class AutoplayBot
     private float nextThrowTime;
     private float levelStartTime;
     private Screen screenShown = Screen.None;
+    private readonly PersonAim? person;
 
-    public AutoplayBot(GameOptions.BotKind kind, int? levelLimit, Action<string> report)
+    /// <summary>A bot of <paramref name="kind"/>; <paramref name="seed"/> draws the aim errors of the person models.</summary>
+    public AutoplayBot(GameOptions.BotKind kind, int? levelLimit, Action<string> report, int seed = 1)
     {
         this.kind = kind;
         this.levelLimit = levelLimit;
         this.report = report;
+        var model = PlayerModel.For(kind);
+        if (model != null) person = new PersonAim(model, seed);
     }
 
     private enum Screen
@@ -65,6 +70,9 @@ public sealed class AutoplayBot
     public bool finished => levelLimit is { } limit && levelsPlayed >= limit;
 
     public bool allWon => levelsPlayed > 0 && levelsWon == levelsPlayed;
+
+    /// <summary>How the last level ended, or null before the first end.</summary>
+    public LevelOutcome? lastOutcome { get; private set; }
 
     /// <summary>Called before every frame: lifts a finger that went down last frame, then decides the next touch.</summary>
     public void BeforeFrame(Engine engine)
@@ -97,6 +105,7 @@ public sealed class AutoplayBot
             usedBridges.Clear();
             lastHeads.Clear();
             coveredUntil.Clear();
+            person?.LevelStarted();
         }
         if (now - levelStartTime > LevelTimeoutSeconds)
         {
@@ -107,9 +116,15 @@ public sealed class AutoplayBot
 
         // Throwing, as soon as the arm is ready again.
         TrackEnemies(engine.time.deltaTime);
-        if (kind == GameOptions.BotKind.idle || now < nextThrowTime) return;
+        if (kind == GameOptions.BotKind.idle) return;
         var hero = Hero.hero;
         if (hero.heroState is HeroState.waitLoad or HeroState.dead or HeroState.chestStop) return;
+        if (person != null)
+        {
+            if (person.NextTap(engine, now) is { } tap) Tap(input, tap);
+            return;
+        }
+        if (now < nextThrowTime) return;
         // The direction is fixed at the tap and the axe leaves a moment later: thrown on the move it misses.
         if (!hero.CanShoot || hero.heroState is HeroState.jump or HeroState.jumpSeq or HeroState.movingToNextPoint) return;
         var camera = engine.mainCamera;
@@ -287,6 +302,7 @@ public sealed class AutoplayBot
         var template = LevelManager.lm is { loadLevel: > 0 } lm ? lm.loadLevel : mv.level;
         var seconds = (now - levelStartTime).ToString("0.0", CultureInfo.InvariantCulture);
         var outcome = won ? "won" : timedOut ? "lost (timed out)" : "lost";
+        lastOutcome = new LevelOutcome(template, won, now - levelStartTime, mv.stage);
         report($"level {mv.globalLevel} template {template}: {outcome} after {seconds} s, coins {mv.coins}");
     }
 }
