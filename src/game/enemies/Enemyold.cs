@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 

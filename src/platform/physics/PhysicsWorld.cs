@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Hatchet.Platform.Core;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;

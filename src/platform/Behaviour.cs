@@ -1,12 +1,13 @@
 using System.Collections;
 using Hatchet.Platform.Animation;
+using Hatchet.Platform.Core;
 using Hatchet.Platform.Input;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Ui;
 
-namespace Hatchet.Platform.Core;
+namespace Hatchet.Platform;
 
 /// <summary>
 /// A component with hooks, called in this order: <see cref="OnCreate"/> (when it first becomes part of an active
