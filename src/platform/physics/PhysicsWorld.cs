@@ -87,8 +87,6 @@ public sealed partial class PhysicsWorld
         b.attachedRigidbody?.WakeUp();
     }
 
-    public bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a.id, b.id));
-
     /// <summary>Appends the outline segments of every live collider at its transform's pose, for the debug view.</summary>
     public void CollectOutlines(List<ColliderOutline> outlines)
     {
