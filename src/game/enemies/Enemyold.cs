@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hatchet.Game.Flow;
-using Hatchet.Platform;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 
