@@ -25,15 +25,15 @@ public sealed class StagePlayTests
     {
         name = "Stage play",
         ground = new List<GroundEntry> { new() { position = new[] { 0f, 0f, 8f }, size = new[] { 10f, 1f, 24f } } },
-        waypoints = new List<WaypointEntry> { new() { position = new[] { 0f, 0f, 10f }, type = "walk" } },
+        waypoints = new List<WaypointEntry> { new() { position = new[] { 0f, 0f, 10f }, type = LevelPoints.PoitnType.walk } },
         stages = new List<StageEntry>
         {
             new()
             {
                 enemies = new List<EnemyEntry>
                 {
-                    new() { position = new[] { -1.5f, 0f, 8f }, type = "sword" },
-                    new() { position = new[] { 1.5f, 0f, 10f }, type = "shield", helmet = true, helmetArmor = 1 },
+                    new() { position = new[] { -1.5f, 0f, 8f }, type = Enemy.EnemyType.sword },
+                    new() { position = new[] { 1.5f, 0f, 10f }, type = Enemy.EnemyType.shield, helmet = true, helmetArmor = 1 },
                 },
             },
         },
