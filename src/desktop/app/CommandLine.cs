@@ -19,8 +19,8 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "No window; run as fast as possible with a fixed 1/60 s frame." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the real input path." };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay, stop after K levels; exit 0 if every level was won.", HelpName = "K" };
-        var bot = new Option<string>("--bot") { Description = PlayerModel.HelpText(), HelpName = string.Join('|', Enum.GetNames<GameOptions.BotKind>()), DefaultValueFactory = _ => "player" };
-        bot.AcceptOnlyFromAmong(Enum.GetNames<GameOptions.BotKind>());
+        var bot = new Option<string>("--bot") { Description = PlayerModel.HelpText(), HelpName = string.Join('|', Enum.GetNames<BotKind>()), DefaultValueFactory = _ => "player" };
+        bot.AcceptOnlyFromAmong(Enum.GetNames<BotKind>());
         var trials = new Option<int?>("--trials")
         {
             Description = "With --autoplay, the difficulty report: each level (1 to K of --levels, or the one of --level) N times, seeds --seed to --seed+N-1, each from a fresh save in its own headless process, in parallel; one line per level 'difficulty template <n> <bot>: won <w>/<N>, median <s> s, lost at stages <list>' (the median over all trials' ends), then a summary.",
@@ -57,7 +57,7 @@ public static class CommandLine
             headless = result.GetValue(headless),
             autoplay = result.GetValue(autoplay),
             levels = result.GetValue(levels),
-            bot = Enum.Parse<GameOptions.BotKind>(result.GetValue(bot) ?? "player"),
+            bot = Enum.Parse<BotKind>(result.GetValue(bot) ?? "player"),
             levelsDir = result.GetValue(levelsDir),
             record = result.GetValue(record),
             replay = result.GetValue(replay),

@@ -1,3 +1,5 @@
+using Hatchet.Desktop.Autoplay;
+
 namespace Hatchet.Desktop.App;
 
 /// <summary>What the command line asked for.</summary>
@@ -33,13 +35,4 @@ public sealed record GameOptions
 
     /// <summary>With autoplay, the difficulty report: each level played this many times, seeds counted up from <see cref="seed"/>.</summary>
     public int? trials { get; init; }
-
-    public enum BotKind
-    {
-        player,
-        casual,
-        novice,
-        wake,
-        idle,
-    }
 }

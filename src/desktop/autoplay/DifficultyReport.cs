@@ -79,7 +79,7 @@ public static partial class DifficultyReport
     }
 
     /// <summary>The line of one level over its trials.</summary>
-    public static string LevelLine(int template, GameOptions.BotKind bot, IReadOnlyList<LevelOutcome> played)
+    public static string LevelLine(int template, BotKind bot, IReadOnlyList<LevelOutcome> played)
     {
         var won = played.Count(o => o.won);
         var stages = played.Where(o => !o.won).Select(o => o.stage).Order().ToList();
@@ -87,7 +87,7 @@ public static partial class DifficultyReport
         return $"difficulty template {template} {bot}: won {won}/{played.Count}, median {Seconds(Median(played))} s, lost at stages {lostAt}";
     }
 
-    private static string SummaryLine(GameOptions.BotKind bot, int levels, int trials, IReadOnlyList<LevelOutcome> all)
+    private static string SummaryLine(BotKind bot, int levels, int trials, IReadOnlyList<LevelOutcome> all)
     {
         var won = all.Count(o => o.won);
         var percent = all.Count == 0 ? 0 : (int)Math.Round(won * 100.0 / all.Count);

@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Globalization;
-using Hatchet.Desktop.App;
 
 namespace Hatchet.Desktop.Autoplay;
 
@@ -10,7 +9,7 @@ namespace Hatchet.Desktop.Autoplay;
 /// them for --help, so what the difficulty report measures is written down in one place.
 /// </summary>
 public sealed record PlayerModel(
-    GameOptions.BotKind kind,
+    BotKind kind,
     string summary,
     float reactionSeconds,
     float secondsBetweenThrows,
@@ -44,24 +43,24 @@ public sealed record PlayerModel(
     /// <summary>A head at least this far above the hips, in metres, shows the enemy on its feet.</summary>
     public const float StandingHeadRise = 0.35f;
 
-    public static readonly PlayerModel Casual = new(GameOptions.BotKind.casual, "a person who has played a few levels",
+    public static readonly PlayerModel Casual = new(BotKind.casual, "a person who has played a few levels",
         CasualReactionSeconds, CasualSecondsBetweenThrows, CasualAimErrorOfHeight, AimPart.head, true, null);
 
-    public static readonly PlayerModel Novice = new(GameOptions.BotKind.novice, "a beginner",
+    public static readonly PlayerModel Novice = new(BotKind.novice, "a beginner",
         NoviceReactionSeconds, NoviceSecondsBetweenThrows, NoviceAimErrorOfHeight, AimPart.body, true, null);
 
-    public static readonly PlayerModel Wake = new(GameOptions.BotKind.wake, "one throw, then standing still",
+    public static readonly PlayerModel Wake = new(BotKind.wake, "one throw, then standing still",
         WakeReactionSeconds, 0f, 0f, AimPart.body, false, WakeThrows);
 
     /// <summary>The models that play like a person: what they see on the screen, nothing else.</summary>
     public static IReadOnlyList<PlayerModel> People { get; } = new[] { Casual, Novice, Wake };
 
     /// <summary>The person model of a bot kind; null for the careful player and the idle bot.</summary>
-    public static PlayerModel? For(GameOptions.BotKind kind) => kind switch
+    public static PlayerModel? For(BotKind kind) => kind switch
     {
-        GameOptions.BotKind.casual => Casual,
-        GameOptions.BotKind.novice => Novice,
-        GameOptions.BotKind.wake => Wake,
+        BotKind.casual => Casual,
+        BotKind.novice => Novice,
+        BotKind.wake => Wake,
         _ => null,
     };
 

@@ -127,7 +127,7 @@ public sealed class DifficultyReportTests
         var help = CommandLine.Parse(new[] { "--help" }).output;
         // The help wraps its columns, so the text is read with its line breaks and padding folded.
         var text = Regex.Replace(help, @"\s+", " ");
-        foreach (var kind in Enum.GetNames<GameOptions.BotKind>()) Assert.Contains($"'{kind}'", text);
+        foreach (var kind in Enum.GetNames<BotKind>()) Assert.Contains($"'{kind}'", text);
         foreach (var number in new[] { "0.35 s", "0.7 s", "2.5 %", "0.6 s", "1.2 s", "5 %" }) Assert.Contains(number, text);
     }
 }
