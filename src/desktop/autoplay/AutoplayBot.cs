@@ -242,7 +242,7 @@ public sealed class AutoplayBot
     }
 
     /// <summary>Only what the view shows can be tapped.</summary>
-    private static bool OnScreen(Engine engine, Vector3 point)
+    internal static bool OnScreen(Engine engine, Vector3 point)
     {
         var camera = engine.mainCamera;
         if (camera == null) return false;
@@ -254,7 +254,7 @@ public sealed class AutoplayBot
     private bool Free(SceneObject what, float now) => !coveredUntil.TryGetValue(what, out var until) || now >= until;
 
     /// <summary>True when the first thing along the line of sight belongs to the target.</summary>
-    private static bool Sees(Engine engine, Vector3 eye, Vector3 point, SceneObject target) =>
+    internal static bool Sees(Engine engine, Vector3 eye, Vector3 point, SceneObject target) =>
         engine.physics.Raycast(eye, point - eye, out var hit, (point - eye).Length() + 1f) && hit.transform.IsChildOf(target.transform);
 
     /// <summary>What stands in the line of sight before the target and where, or null when the target shows.</summary>

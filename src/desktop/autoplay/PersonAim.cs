@@ -152,13 +152,8 @@ public sealed class PersonAim
     }
 
     /// <summary>In the window and the first thing a line from the camera meets.</summary>
-    private static bool Visible(Engine engine, Vector3 eye, Vector3 point, SceneObject owner)
-    {
-        var screen = engine.mainCamera!.WorldToScreenPoint(point);
-        if (screen.Z <= 0f || screen.X < EdgeMargin || screen.Y < EdgeMargin || screen.X > engine.screen.width - EdgeMargin || screen.Y > engine.screen.height - EdgeMargin) return false;
-        var direction = point - eye;
-        return engine.physics.Raycast(eye, direction, out var hit, direction.Length() + 0.5f) && hit.transform.IsChildOf(owner.transform);
-    }
+    private static bool Visible(Engine engine, Vector3 eye, Vector3 point, SceneObject owner) =>
+        AutoplayBot.OnScreen(engine, point) && AutoplayBot.Sees(engine, eye, point, owner);
 
     /// <summary>A standard normal sample (Box-Muller).</summary>
     private float Gaussian()
