@@ -14,7 +14,8 @@ namespace Hatchet.Desktop.Autoplay;
 /// Where a person would tap: only what the screen shows counts. An enemy is seen when a line from the camera to its
 /// head or body meets it first and the point lies in the window; it is standing when its head shows above its hips.
 /// The person reacts a while after an enemy comes into sight, picks the nearest, taps where it is now (no lead) with
-/// a Gaussian error, and goes for a barrel or a trap's button only when an enemy stands right by it.
+/// a Gaussian error, and goes for a barrel or a trap's button only when an enemy of the group it fights stands right
+/// by it.
 /// </summary>
 public sealed class PersonAim
 {
@@ -59,6 +60,7 @@ public sealed class PersonAim
 
         // The nearest enemy that has been in sight long enough, unless one stands by a hazard worth setting off.
         Vector3? target = null;
+        Enemy? nearestEnemy = null;
         var nearest = float.MaxValue;
         foreach (var (enemy, point) in aims)
         {
@@ -67,9 +69,15 @@ public sealed class PersonAim
             if (distance >= nearest) continue;
             nearest = distance;
             target = point;
+            nearestEnemy = enemy;
         }
         if (target == null) return null;
-        if (model.usesHazardsNearEnemies) target = HazardBy(engine, eye, aims, now) ?? target;
+        if (model.usesHazardsNearEnemies)
+        {
+            var front = nearestEnemy!.body.transform.position;
+            aims.RemoveAll(a => Vector3.Distance(a.enemy.body.transform.position, front) > PlayerModel.GroupReachMetres);
+            target = HazardBy(engine, eye, aims, now) ?? target;
+        }
 
         var screen = camera.WorldToScreenPoint(target.Value);
         var sigma = model.aimErrorOfHeight * engine.screen.height;

@@ -40,6 +40,12 @@ public sealed record PlayerModel(
     /// <summary>An enemy this close to a barrel or a trap's button, in metres, is "right by" it.</summary>
     public const float HazardNearMetres = 1.5f;
 
+    /// <summary>
+    /// Enemies within this many metres of the nearest one seen are the group being fought; a hazard counts only by
+    /// one of them, not by a group farther on that the person is not fighting yet.
+    /// </summary>
+    public const float GroupReachMetres = 6f;
+
     /// <summary>A head at least this far above the hips, in metres, shows the enemy on its feet.</summary>
     public const float StandingHeadRise = 0.35f;
 
@@ -82,7 +88,7 @@ public sealed record PlayerModel(
         var throws = throwLimit is { } limit
             ? $"throws {limit} axe at the {aim} of the nearest enemy it sees, {reactionSeconds.ToString(c)} s after it appears, then never again"
             : $"reacts {reactionSeconds.ToString(c)} s after an enemy appears, throws at most every {secondsBetweenThrows.ToString(c)} s at the {aim} of the nearest standing enemy it sees, aim error {(aimErrorOfHeight * 100f).ToString(c)} % of the window height, no lead";
-        var hazards = usesHazardsNearEnemies ? $", a barrel or trap button only with an enemy within {HazardNearMetres.ToString(c)} m of it" : "";
+        var hazards = usesHazardsNearEnemies ? $", a barrel or a trap only with an enemy of the group it fights within {HazardNearMetres.ToString(c)} m of the barrel or on the trap" : "";
         return throws + hazards;
     }
 }
