@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Hatchet.Desktop.Autoplay;
+using Hatchet.Desktop.Map;
 using Hatchet.Desktop.Replay;
 using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
@@ -25,6 +26,8 @@ public static class GameApp
     {
         if (options.bench) return Bench.Benchmarks.Run();
         if (options.replay != null) return RunReplay(options);
+        if (options.checkLevels) return LevelCheck.Run(options.checkLevelsDir ?? options.levelsDir, Console.Out);
+        if (options.map != null) return LevelMap.Run(options, Console.Out, Console.Error);
         if (!options.headless && !GameWindow.HasDisplay())
         {
             Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); use --headless to run without one.");
