@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Hatchet.Desktop.Autoplay;
+using Hatchet.Desktop.Levels;
 using Hatchet.Desktop.Map;
 using Hatchet.Desktop.Replay;
 using Hatchet.Desktop.Services;
@@ -61,6 +62,8 @@ public static class GameApp
             // A window plays in real time: a navigation rebuild lands when it is done instead of holding a frame.
             // Recorded runs keep the wait so their replay meets the same grid in the same frame.
             engine.navigation.waitForBuilds = recording != null;
+            // A designer's loop: the levels folder is watched and edits come into play; a recorded run keeps what it started with.
+            using var live = options.levelsDir != null && recording == null && bot == null ? LiveLevels.Watch(options.levelsDir, setup) : null;
             status = GameWindow.Run(engine, new WindowOptions
             {
                 screenshotPath = options.screenshot,
@@ -76,9 +79,11 @@ public static class GameApp
                 beforeFrame = e =>
                 {
                     PumpServices(e);
+                    live?.Poll(e);
                     recording?.BeforeFrame(e);
                     bot?.BeforeFrame(e);
                 },
+                panelProblems = live == null ? null : () => live.problemLines,
             });
             if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
         }
