@@ -7,7 +7,7 @@ using Hatchet.Game;
 using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Flow;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 
 namespace Hatchet.Desktop.Levels;
 

@@ -1,6 +1,6 @@
 using System;
 using System.Collections.Generic;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Raylib_cs;
 
 namespace Hatchet.Desktop.Render;

@@ -1,6 +1,6 @@
 using System;
 using System.Collections.Generic;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 
 namespace Hatchet.Desktop.Window;
 
