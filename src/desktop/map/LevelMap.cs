@@ -23,6 +23,9 @@ public static partial class LevelMap
     private const int LegendWidth = 300;
     private const float MapLongSide = 940f;
 
+    /// <summary>Scenery boxes with a side longer than this, in metres, are backdrops and do not widen the map.</summary>
+    private const float BackdropSide = 30f;
+
     private static readonly Color Background = new(31, 40, 51, 255);
     private static readonly Color GridMinor = new(38, 48, 61, 255);
     private static readonly Color GridMajor = new(48, 60, 76, 255);
@@ -64,6 +67,8 @@ public static partial class LevelMap
             error.WriteLine($"hatchet: --level {number}: there are only {levels.Count} levels.");
             return 2;
         }
+        // raylib would announce every file it writes; the map's own line says it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var canvas = Draw(levels[number - 1], number);
         var path = options.map!;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -97,8 +102,9 @@ public static partial class LevelMap
 
         canvas.clip = (Margin, TitleHeight, Margin + mapWidth, TitleHeight + mapHeight);
         DrawGrid(canvas, view, mapWidth, mapHeight);
-        DrawGround(canvas, level, view, regular);
+        DrawGround(canvas, level, view);
         DrawDecorations(canvas, level, view);
+        if (regular != null) DrawHeights(canvas, level, view, regular);
         DrawTraps(canvas, level, view);
         DrawProps(canvas, level, view);
         DrawBarrels(canvas, level, view);
@@ -116,20 +122,20 @@ public static partial class LevelMap
 
     /// <summary>
     /// The ground plane's rectangle that the map covers, in metres (x, z), with a border: everything the hero and the
-    /// enemies can reach; scenery beyond it (a backdrop of rock or a far hill) is cut at the edge.
+    /// enemies can reach and the scenery blocks beside it; a backdrop larger than <see cref="BackdropSide"/> is cut at the edge.
     /// </summary>
     private static (Vector2 min, Vector2 max) Extent(LevelData level)
     {
         var points = new List<Vector2> { Vector2.Zero };
-        foreach (var g in level.ground.Where(g => g.walkable)) points.AddRange(Corners(g.position, g.size[0], g.size[2], g.rotationY));
+        foreach (var g in level.ground.Where(g => g.walkable || MathF.Max(g.size[0], g.size[2]) <= BackdropSide)) points.AddRange(Corners(g.position, g.size[0], g.size[2], g.rotationY));
         points.AddRange(level.waypoints.Select(w => Flat(w.position)));
         points.AddRange(level.stages.SelectMany(s => s.enemies).Select(e => Flat(e.position)));
         points.AddRange(level.props.Select(p => Flat(p.position)));
         foreach (var b in level.barrels) points.AddRange(new[] { Flat(b.position) - new Vector2(b.radius), Flat(b.position) + new Vector2(b.radius) });
         foreach (var t in level.traps) points.AddRange(Corners(t.position, t.size[0], t.size[2], t.rotationY).Append(Flat(t.button)));
         if (level.chest != null) points.Add(Flat(level.chest.position));
-        var min = points.Aggregate(Vector2.Min) - new Vector2(4f);
-        var max = points.Aggregate(Vector2.Max) + new Vector2(4f);
+        var min = points.Aggregate(Vector2.Min) - new Vector2(2f);
+        var max = points.Aggregate(Vector2.Max) + new Vector2(2f);
         return (min, max);
     }
 
@@ -149,7 +155,7 @@ public static partial class LevelMap
         }
     }
 
-    private static void DrawGround(MapCanvas canvas, LevelData level, View view, MapFont? font)
+    private static void DrawGround(MapCanvas canvas, LevelData level, View view)
     {
         var lowest = level.ground.Min(g => g.position[1]);
         var highest = level.ground.Max(g => g.position[1]);
@@ -164,8 +170,11 @@ public static partial class LevelMap
             canvas.FillPolygon(corners, g.walkable ? color : MapCanvas.Shade(color, 0.78f), hatch: g.walkable ? 0f : 9f);
             Outline(canvas, corners, 1.5f, MapCanvas.Shade(color, 0.55f));
         }
-        // The height of each walkable top that has room for it, by its corner nearest the top left of the picture.
-        if (font == null) return;
+    }
+
+    /// <summary>The height of each walkable top that has room for it, by its corner nearest the top left of the picture.</summary>
+    private static void DrawHeights(MapCanvas canvas, LevelData level, View view, MapFont font)
+    {
         foreach (var g in level.ground.Where(g => g.walkable && MathF.Min(g.size[0], g.size[2]) * view.ppm > 70f))
         {
             var corners = Corners(g.position, g.size[0], g.size[2], g.rotationY).Select(view.ToPixel).ToArray();
