@@ -20,14 +20,14 @@ public static class CommandLine
         var levels = new Option<int?>("--levels") { Description = "With --autoplay, stop after K levels; exit 0 if every level was won.", HelpName = "K" };
         var bot = new Option<string>("--bot") { Description = "With --autoplay: 'player' plays well, 'idle' never throws.", HelpName = "player|idle", DefaultValueFactory = _ => "player" };
         bot.AcceptOnlyFromAmong("player", "idle");
-        var levelsDir = new Option<string?>("--levels-dir") { Description = "Load the level files from DIR instead of the built-in ones.", HelpName = "DIR" };
+        var levelsDir = new Option<string?>("--levels-dir") { Description = "Load the level files from DIR instead of the built-in ones; in the window, saved edits come into play live.", HelpName = "DIR" };
         var record = new Option<string?>("--record") { Description = "Write the seed and every input of the run to FILE.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back headless.", HelpName = "FILE" };
         var seconds = new Option<float?>("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window when the run stops.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Run the benchmarks and print 'bench <name>: <value> <unit>' lines." };
         var fps = new Option<bool>("--fps") { Description = "Show the frames-per-second overlay (F3 toggles it)." };
-        var checkLevels = new Option<string?>("--check-levels") { Description = "Check the level files of DIR (else of --levels-dir, else the built-in ones) in full, print every problem; exit 0 if none, 2 otherwise. No window.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
+        var checkLevels = new Option<string?>("--check-levels") { Description = "Check the level files of DIR (optional; else of --levels-dir, else the built-in ones) in full, print every problem; exit 0 if none, 2 otherwise. No window.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
         var map = new Option<string?>("--map") { Description = "Write a PNG map of the level chosen by --level (1 if absent) seen from above. No window.", HelpName = "FILE" };
 
         var root = new RootCommand("Hatchet: tap to throw the axe. Clear every stage and reach the chest.")

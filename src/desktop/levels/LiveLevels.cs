@@ -52,11 +52,21 @@ public sealed class LiveLevels : IDisposable
         }
     }
 
-    /// <summary>Watches <paramref name="folder"/> on a steady clock and reports to standard error.</summary>
+    /// <summary>Watches <paramref name="folder"/> on a steady clock and reports to standard error; without a watch it only plays.</summary>
     public static LiveLevels Watch(string folder, GameSetup setup)
     {
         var clock = Stopwatch.StartNew();
-        return new LiveLevels(folder, setup, new LevelFolderWatcher(folder, () => clock.Elapsed.TotalSeconds), Console.Error.WriteLine);
+        LevelFolderWatcher? watcher = null;
+        try
+        {
+            watcher = new LevelFolderWatcher(folder, () => clock.Elapsed.TotalSeconds);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Out of file watches, say: the game still plays the folder as it was.
+            Console.Error.WriteLine($"hatchet: {folder}: cannot watch the folder ({e.Message}); edits come into play at the next start");
+        }
+        return new LiveLevels(folder, setup, watcher, Console.Error.WriteLine);
     }
 
     /// <summary>Every problem of the files that are broken now, file by file in name order.</summary>
