@@ -1,3 +1,5 @@
+using Hatchet.Desktop.Autoplay;
+
 namespace Hatchet.Desktop.App;
 
 /// <summary>What the command line asked for.</summary>
@@ -38,10 +40,4 @@ public sealed record GameOptions
 
     /// <summary>Write a map of the level to this PNG instead of playing.</summary>
     public string? map { get; init; }
-
-    public enum BotKind
-    {
-        player,
-        idle,
-    }
 }

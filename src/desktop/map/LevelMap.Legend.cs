@@ -65,14 +65,14 @@ public static partial class LevelMap
         {
             var stage = s;
             var count = level.stages[s].enemies.Count;
-            rows.Add(new(null, (c, p) => Enemy(c, p, 7f, 180f, false, false, StageColor(stage)), $"stage {s + 1}: {count} {(count == 1 ? "enemy" : "enemies")}"));
+            rows.Add(new(null, (c, p) => EnemyMark(c, p, 7f, 180f, false, false, StageColor(stage)), $"stage {s + 1}: {count} {(count == 1 ? "enemy" : "enemies")}"));
         }
         rows.AddRange(new Row[]
         {
             new("Enemies", null, null),
-            new(null, (c, p) => Enemy(c, p, 7f, 180f, false, false, Paper), "sword fighter, tick: heading"),
-            new(null, (c, p) => Enemy(c, p, 7f, 180f, true, false, Paper), "shield fighter"),
-            new(null, (c, p) => Enemy(c, p, 7f, 180f, false, true, Paper), "wears a helmet"),
+            new(null, (c, p) => EnemyMark(c, p, 7f, 180f, false, false, Paper), "sword fighter, tick: heading"),
+            new(null, (c, p) => EnemyMark(c, p, 7f, 180f, true, false, Paper), "shield fighter"),
+            new(null, (c, p) => EnemyMark(c, p, 7f, 180f, false, true, Paper), "wears a helmet"),
             new("Things", null, null),
             new(null, (c, p) => Square(c, p, 6f, 0f, Wood), "crate"),
             new(null, (c, p) => Swatch(c, p, new Color(240, 226, 196, 255), 0f, thin: true), "fence"),

@@ -6,7 +6,10 @@ using System.Numerics;
 using Hatchet.Desktop.App;
 using Hatchet.Desktop.Render;
 using Hatchet.Game.Content.Art;
+using Hatchet.Game.Combat;
 using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Enemies;
+using Hatchet.Game.Heroes;
 using Raylib_cs;
 
 namespace Hatchet.Desktop.Map;
@@ -192,28 +195,28 @@ public static partial class LevelMap
             var r = MathF.Max(3f, 0.9f * d.scale * view.ppm);
             switch (d.kind)
             {
-                case "tree":
-                case "pine":
-                case "bush":
-                    var leaf = d.kind == "pine" ? new Color(36, 86, 58, 255) : d.kind == "bush" ? new Color(79, 143, 58, 255) : new Color(47, 107, 58, 255);
-                    if (d.kind == "bush") r *= 0.6f;
+                case DecorationKind.tree:
+                case DecorationKind.pine:
+                case DecorationKind.bush:
+                    var leaf = d.kind == DecorationKind.pine ? new Color(36, 86, 58, 255) : d.kind == DecorationKind.bush ? new Color(79, 143, 58, 255) : new Color(47, 107, 58, 255);
+                    if (d.kind == DecorationKind.bush) r *= 0.6f;
                     canvas.FillCircle(at + new Vector2(r * 0.25f), r, Shadow);
                     canvas.FillCircle(at, r, leaf);
                     canvas.FillCircle(at - new Vector2(r * 0.3f), r * 0.45f, MapCanvas.Shade(leaf, 1.3f));
                     break;
-                case "rock":
+                case DecorationKind.rock:
                     canvas.FillCircle(at, r * 0.8f, new Color(124, 127, 136, 255));
                     canvas.FillCircle(at - new Vector2(r * 0.25f), r * 0.35f, new Color(160, 163, 172, 255));
                     break;
-                case "crystal":
+                case DecorationKind.crystal:
                     canvas.FillPolygon(new[] { at + new Vector2(0, -r), at + new Vector2(r * 0.6f, 0), at + new Vector2(0, r), at + new Vector2(-r * 0.6f, 0) }, new Color(127, 214, 255, 255));
                     break;
-                case "windmill":
+                case DecorationKind.windmill:
                     canvas.FillCircle(at, r * 0.9f, new Color(120, 96, 80, 255));
                     canvas.Line(at - new Vector2(r * 1.6f, 0), at + new Vector2(r * 1.6f, 0), 3f, new Color(230, 220, 200, 255));
                     canvas.Line(at - new Vector2(0, r * 1.6f), at + new Vector2(0, r * 1.6f), 3f, new Color(230, 220, 200, 255));
                     break;
-                case "flag":
+                case DecorationKind.flag:
                     canvas.Line(at, at - new Vector2(0, r), 2f, Ink);
                     canvas.FillPolygon(new[] { at - new Vector2(0, r), at - new Vector2(-r * 0.8f, r * 0.75f), at - new Vector2(0, r * 0.5f) }, new Color(230, 60, 60, 255));
                     break;
@@ -226,7 +229,7 @@ public static partial class LevelMap
         foreach (var t in level.traps)
         {
             var corners = Corners(t.position, t.size[0], t.size[2], t.rotationY).Select(view.ToPixel).ToArray();
-            var spikes = t.kind == "spikes";
+            var spikes = t.kind == Traps.TrapTypes.spikes;
             canvas.FillPolygon(corners, spikes ? StoneGrey : Wood, hatch: spikes ? 6f : 10f);
             Outline(canvas, corners, 2f, Ink);
             var centre = view.ToPixel(Flat(t.position));
@@ -244,10 +247,10 @@ public static partial class LevelMap
             var yaw = p.rotationY * MathF.PI / 180f;
             switch (p.kind)
             {
-                case "crate":
+                case PropKind.crate:
                     Square(canvas, at, MathF.Max(4f, 0.45f * p.scale * view.ppm), yaw, Wood);
                     break;
-                case "fence":
+                case PropKind.fence:
                     var corners = Corners(p.position, 2.06f * p.scale, 0.25f * p.scale, p.rotationY).Select(view.ToPixel).ToArray();
                     canvas.FillPolygon(corners, new Color(240, 226, 196, 255));
                     Outline(canvas, corners, 1.5f, Ink);
@@ -284,19 +287,19 @@ public static partial class LevelMap
         {
             var a = view.ToPixel(points[i]);
             var b = view.ToPixel(points[i + 1]);
-            var jump = i >= 1 && level.waypoints[i - 1].type == "jump";
+            var jump = i >= 1 && level.waypoints[i - 1].type == LevelPoints.PoitnType.jump;
             canvas.Line(a, b, 6f, Ink);
             if (jump) canvas.DashedLine(a, b, 3.5f, 8f, JumpRoute);
             else canvas.Line(a, b, 3.5f, WalkRoute);
         }
-        foreach (var w in level.waypoints.Where(w => w.type != "stop"))
+        foreach (var w in level.waypoints.Where(w => w.type != LevelPoints.PoitnType.stop))
         {
             var at = view.ToPixel(Flat(w.position));
             canvas.FillCircle(at, 6.5f, Ink);
-            canvas.FillCircle(at, 4.5f, w.type == "jump" ? JumpRoute : WalkRoute);
+            canvas.FillCircle(at, 4.5f, w.type == LevelPoints.PoitnType.jump ? JumpRoute : WalkRoute);
         }
         var stands = new List<Vector2> { Vector2.Zero };
-        stands.AddRange(level.waypoints.Where(w => w.type == "stop").Select(w => Flat(w.position)));
+        stands.AddRange(level.waypoints.Where(w => w.type == LevelPoints.PoitnType.stop).Select(w => Flat(w.position)));
         for (var s = 0; s < stands.Count; s++) StandMarker(canvas, view.ToPixel(stands[s]), s, font);
     }
 
@@ -315,12 +318,12 @@ public static partial class LevelMap
         for (var s = 0; s < level.stages.Count; s++)
         {
             var color = StageColor(s);
-            foreach (var e in level.stages[s].enemies) Enemy(canvas, view.ToPixel(Flat(e.position)), MathF.Max(6f, 0.42f * view.ppm), e.rotationY, e.type == "shield", e.helmet, color);
+            foreach (var e in level.stages[s].enemies) EnemyMark(canvas, view.ToPixel(Flat(e.position)), MathF.Max(6f, 0.42f * view.ppm), e.rotationY, e.type == Enemy.EnemyType.shield, e.helmet, color);
         }
     }
 
     /// <summary>A sword fighter is a disc, a shield fighter a square; a tick shows the heading, a dark dot a helmet.</summary>
-    private static void Enemy(MapCanvas canvas, Vector2 at, float r, float rotationY, bool shield, bool helmet, Color color)
+    private static void EnemyMark(MapCanvas canvas, Vector2 at, float r, float rotationY, bool shield, bool helmet, Color color)
     {
         var yaw = rotationY * MathF.PI / 180f;
         var facing = new Vector2(MathF.Sin(yaw), -MathF.Cos(yaw));

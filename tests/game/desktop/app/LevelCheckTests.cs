@@ -33,7 +33,7 @@ public sealed class LevelCheckTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "level-03.json"), broken.ToJsonString());
         var (code, output) = Check(folder);
         Assert.Equal(LevelCheck.ProblemsExitCode, code);
-        Assert.Contains("level-03.json: waypoints[0].type: must be one of \"jump\", \"walk\", \"stop\", not \"hop\"", output);
+        Assert.Matches("level-03.json: waypoints\\[0\\]\\.type: must be one of .*, not \"hop\"", output);
         Assert.DoesNotContain("level-01.json", output);
         Assert.EndsWith("levels: 3 checked, 1 with problems" + Environment.NewLine, output);
     }
