@@ -104,6 +104,11 @@ public sealed partial class Enemyold : Behaviour, IStageEnemy
 
     SceneObject IStageEnemy.body => body;
 
+    // The older enemy has no head-target marker.
+    void IStageEnemy.ShowTarget() { }
+
+    void IStageEnemy.HideTarget() { }
+
     protected override void OnFirstFrame()
     {
         if (enemyType == EnemyType.shield)
@@ -145,7 +150,7 @@ public sealed partial class Enemyold : Behaviour, IStageEnemy
         // Straight at the hero, turning as it goes.
         if (enemyState == EnemyState.walk)
         {
-            var toHero = FlowLinks.hero.transform.position - transform.position;
+            var toHero = GameLinks.hero.transform.position - transform.position;
             if (toHero.Length() > AttackReach)
             {
                 var facing = EulerMath.LookRotation(toHero, Vector3.UnitY);

@@ -6,7 +6,6 @@ using Hatchet.Game.Analytics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
-using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
@@ -37,7 +36,7 @@ internal sealed class EnemyScene : IDisposable
         var list = enemies.ToList();
         sim = new Sim(scene => Build(scene, list, chest, extra, groundTop));
         // The level loads over three frames; the enemies register on the second.
-        sim.RunUntil(() => FlowLinks.hero.heroState == HeroState.shoot, 1f);
+        sim.RunUntil(() => GameLinks.hero.heroState == HeroState.shoot, 1f);
         sim.engine.navigation.RebuildNow();
     }
 
@@ -49,7 +48,7 @@ internal sealed class EnemyScene : IDisposable
 
     public Hero hero => Hero.hero;
 
-    public StandInScreens screens => (StandInScreens)FlowLinks.screens;
+    public StandInScreens screens => (StandInScreens)GameLinks.screens;
 
     public List<Enemy> enemies => sim.FindAll<Enemy>();
 
@@ -129,11 +128,7 @@ internal sealed class EnemyScene : IDisposable
         lm.levelsList = new List<Template> { level };
         lm.changeSchemeRate = 99;
         HeroPrefab.Build(scene);
-        scene.Create("HUD").Add<StandInScreens>();
-        // The coins fly to this point of the screen; the display itself is the flow's stand-in, so the real one is
-        // only a holder of the anchor, never attached to the scene.
-        var anchor = scene.Create("Coins", scene.Find("HUD")!);
-        anchor.transform.position = CoinAnchor;
-        UIManager.ui = new UIManager { coinsFlyPosition = anchor };
+        // The coins fly to this point of the screen.
+        scene.Create("HUD").Add<StandInScreens>().coinsFlyPosition.transform.position = CoinAnchor;
     }
 }

@@ -46,12 +46,11 @@ internal static class HeroScene
 
     public static Hero hero => Hero.hero;
 
-    public static StandInScreens screens => (StandInScreens)FlowLinks.screens;
+    public static StandInScreens screens => (StandInScreens)GameLinks.screens;
 
     private static void Build(Scene scene, Level level)
     {
         WeaponContent.Register(scene.engine.resources);
-        FlowLinks.enemies = StandInEnemies.Instance;
 
         var game = scene.Create("Game");
         game.Add<GameManager>();

@@ -39,7 +39,6 @@ public static class FlowScene
 
     public static void Build(Scene scene, Setup setup)
     {
-        FlowLinks.enemies = StandInEnemies.Instance;
 
         var game = scene.Create("Game");
         game.Add<GameManager>();
