@@ -2,10 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Hatchet.Game.Analytics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
-using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
@@ -114,20 +112,10 @@ internal sealed class EnemyScene : IDisposable
             extra?.Invoke(s, root);
             return root;
         });
-        WeaponContent.Register(scene.engine.resources);
-        EnemyContent.Register(scene.engine.resources);
-        var game = scene.Create("Game");
-        game.Add<GameManager>();
-        game.Add<LoadSave>();
-        game.Add<AnalyticsSend>();
-        var container = scene.Create("Level Container");
-        container.Add<LevelContainer>();
-        var lm = scene.Create("Level Manager").Add<LevelManager>();
-        lm.levelContainer = container;
-        lm.navMeshBuilder = scene.engine.navigation;
-        lm.levelsList = new List<Template> { level };
-        lm.changeSchemeRate = 99;
-        HeroPrefab.Build(scene);
+        GameScene.RegisterTemplates(scene.engine.resources);
+        GameScene.AddFlow(scene);
+        GameScene.AddLevelManager(scene, [level], changeSchemeRate: 99);
+        GameScene.AddHero(scene, Vector3.Zero);
         // The coins fly to this point of the screen.
         scene.Create("HUD").Add<StandInScreens>().coinsFlyPosition.transform.position = CoinAnchor;
     }
