@@ -69,7 +69,7 @@ public sealed class GameManager : Behaviour
         // A charging enemy may die or register another at once; walk a snapshot so the list can change.
         foreach (var enemy in enemys.ToArray())
         {
-            if (StageOf(enemy) == stage) enemy.Get<IStageEnemy>()!.MoveToHero();
+            if (StageOf(enemy) == stage) enemy.Get<IStageEnemy>()?.MoveToHero();
         }
     }
 
