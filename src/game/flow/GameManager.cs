@@ -1,3 +1,4 @@
+using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
@@ -78,6 +79,13 @@ public sealed class GameManager : Behaviour
         if (CountCurrentStage() == 0) GoToNextStage(false);
     }
 
+    /// <summary>Books coins on the record; the total stops at the largest value it can hold instead of turning negative.</summary>
+    public static void AddCoins(int amount)
+    {
+        var mv = MainValues.mv;
+        mv.coins = (int)Math.Clamp((long)mv.coins + amount, int.MinValue, int.MaxValue);
+    }
+
     /// <summary>Every hit plays one pop; the vibration switch of the record is not consulted.</summary>
     public void TapVibrate() => Services.haptics.Pop();
 
@@ -85,7 +93,7 @@ public sealed class GameManager : Behaviour
     {
         var screens = FlowLinks.screens;
         screens.ShowWin();
-        MainValues.mv.coins += WinReward;
+        AddCoins(WinReward);
         screens.UpdateCoinsText();
         // Nothing is saved here: the next-level sequence saves.
         var mv = MainValues.mv;

@@ -60,7 +60,7 @@ public sealed class Coin : Behaviour
         if (Vector3.Distance(transform.position, target) < ArrivalDistance)
         {
             arrived = true;
-            MainValues.mv.coins += coinPrice;
+            GameManager.AddCoins(coinPrice);
             FlowLinks.screens.UpdateCoinsText();
             Scene.Destroy(sceneObject);
         }

@@ -1,9 +1,11 @@
+using System.Text.Json.Serialization;
 
 namespace Hatchet.Game.Content.Levels;
 
 /// <summary>One enemy of a stage with its tuned values; omitted values keep the enemy's defaults.</summary>
 public sealed class EnemyEntry
 {
+    [JsonRequired]
     public float[] position { get; set; } = new float[3];
 
     /// <summary>Heading in degrees; 180 faces the hero's start.</summary>

@@ -16,7 +16,7 @@ namespace Hatchet.Game.Content.Levels;
 /// stop point and enemies, every enemy stands on walkable ground and can walk to where the hero fights its stage.
 /// Each problem reads "path.to.field: what is wrong".
 /// </summary>
-public static class LevelValidator
+public static partial class LevelValidator
 {
     public static readonly IReadOnlyList<string> WaypointTypes = new[] { "jump", "walk", "stop" };
     public static readonly IReadOnlyList<string> EnemyTypes = new[] { "sword", "shield" };
@@ -38,6 +38,7 @@ public static class LevelValidator
         CheckRoute(level, problems);
         CheckStages(level, problems);
         CheckHazardsAndLooks(level, problems);
+        CheckRanges(level, problems);
         if (level.chest == null) problems.Add("chest: missing; the route ends at the treasure chest");
         else Point(level.chest.position, "chest.position", problems);
         // Walking needs a sound layout; on a broken one it would only repeat the problems above.
