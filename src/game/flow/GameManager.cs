@@ -21,6 +21,16 @@ public sealed class GameManager : Behaviour
     public SceneObject? closestEnemy;
     public int activeEnemysOnStage;
 
+    /// <summary>Where a won level stands on its way to the save; quitting on the win screen finishes the way.</summary>
+    public enum WinSave
+    {
+        none,
+        won,
+        advanced,
+    }
+
+    public WinSave winSave { get; private set; }
+
     /// <summary>The save is loaded here, so this hook runs before every other first-frame hook that reads it.</summary>
     public override int firstFrameOrder => -1000;
 
@@ -94,6 +104,7 @@ public sealed class GameManager : Behaviour
         var screens = FlowLinks.screens;
         screens.ShowWin();
         AddCoins(WinReward);
+        winSave = WinSave.won;
         screens.UpdateCoinsText();
         // Nothing is saved here: the next-level sequence saves.
         var mv = MainValues.mv;
@@ -118,9 +129,11 @@ public sealed class GameManager : Behaviour
         yield return Wait.EndOfFrame;
         // Stage 1, level counters on.
         LevelManager.lm.AddLevel();
+        winSave = WinSave.advanced;
         yield return Wait.EndOfFrame;
         // Progress saved before the next level loads.
         LoadSave.ls.SaveGame();
+        winSave = WinSave.none;
         yield return Wait.EndOfFrame;
         // The loader runs side by side with the rest of this sequence.
         LevelManager.lm.StartSequence(LevelManager.lm.LoadLevelCor());
@@ -134,6 +147,18 @@ public sealed class GameManager : Behaviour
     }
 
     public void GoToNextLevel() => StartSequence(GoToNextLevelCor());
+
+    /// <summary>
+    /// Called by the program on every way the player ends it (window closed, quit, a stop signal). A level won but not
+    /// yet saved is saved as NEXT would save it: advanced, with its reward. At any other time nothing is saved.
+    /// </summary>
+    public void SaveOnQuit()
+    {
+        if (winSave == WinSave.none) return;
+        if (winSave == WinSave.won) LevelManager.lm.AddLevel();
+        winSave = WinSave.none;
+        LoadSave.ls.SaveGame();
+    }
 
     private int CountCurrentStage()
     {

@@ -133,6 +133,8 @@ public sealed class DataStorage
     {
         var path = PathOf(fileName);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // Opening a pipe for writing would wait for a reader for ever.
+        if (RegularFile.NotRegular(path) is { } why) throw new IOException($"{path}: {why}");
         File.AppendAllText(path, line + "\n", Utf8NoBom);
     }
 
