@@ -388,7 +388,7 @@ public sealed class Rigidbody : Component
         if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) return true;
 #if DEBUG
         var caller = new System.Diagnostics.StackFrame(2).GetMethod();
-        var by = caller == null ? "" : $" (called by {caller.DeclaringType?.Name}.{caller.Name})";
+        var by = caller == null ? "" : $" (called by {caller.DeclaringType?.FullName}.{caller.Name})";
         throw new ArgumentException($"{what} of '{sceneObject.name}' is not finite: {value}{by}.");
 #else
         return false;

@@ -11,7 +11,7 @@ namespace Hatchet.Game.Tests.Content.Levels;
 public sealed class LevelLoaderTests
 {
     /// <summary>Two stages on one slab: stage 1 from the start, stage 2 from the stop point a jump away.</summary>
-    private const string Good = """
+    internal const string Good = """
         {
           "$schema": "level.schema.json",
           "name": "Test",
@@ -33,7 +33,7 @@ public sealed class LevelLoaderTests
         return problems;
     }
 
-    private static string Edit(Action<JsonObject> edit)
+    internal static string Edit(Action<JsonObject> edit)
     {
         var root = JsonNode.Parse(Good)!.AsObject();
         edit(root);
