@@ -9,7 +9,7 @@ using Hatchet.Game;
 using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
 

@@ -7,6 +7,7 @@ using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Ui;

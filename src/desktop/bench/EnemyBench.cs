@@ -7,6 +7,7 @@ using Hatchet.Game;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Hatchet.Game.Content.Levels;

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 using Hatchet.Desktop.Render;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Raylib_cs;
 
 namespace Hatchet.Desktop.Window;

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 

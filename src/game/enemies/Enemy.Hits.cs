@@ -130,13 +130,8 @@ public sealed partial class Enemy
     private void KnockDown()
     {
         moveToHero = true;
-        upState = GetUpState.hit;
         enemyState = EnemyState.hit;
-        anim.enabled = false;
-        timeOnGround = Time.time;
-        ragdolled = true;
-        EnablePhysics();
-        state = RagdollState.ragdolled;
+        LieDown();
     }
 
     /// <summary>Lifts the body and sends the struck part away from the viewer.</summary>

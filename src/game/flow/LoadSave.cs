@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Text;
 using System.Text.Json;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Storage;
 
 namespace Hatchet.Game.Flow;

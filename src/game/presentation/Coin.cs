@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using static Hatchet.Game.Heroes.Hero;

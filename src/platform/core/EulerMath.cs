@@ -90,13 +90,6 @@ public static class EulerMath
         return current + delta / distance * maxDelta;
     }
 
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        var angle = Angle(from, to);
-        if (angle <= maxDegrees || angle < 1e-6f) return to;
-        return Quaternion.Slerp(from, to, maxDegrees / angle);
-    }
-
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {

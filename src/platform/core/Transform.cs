@@ -118,8 +118,6 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
-
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotationValue)
     {
         position = worldPosition;
@@ -129,16 +127,8 @@ public sealed class Transform
     /// <summary>Rotates about the object's own axes by Euler angles in degrees.</summary>
     public void Rotate(Vector3 eulerDegrees) => localRotation = localRotationValue * EulerMath.FromEuler(eulerDegrees);
 
-    /// <summary>Rotates about an axis given in world space, by degrees.</summary>
-    public void RotateAround(Vector3 worldAxis, float degrees)
-    {
-        rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * MathF.PI / 180f) * rotation;
-    }
-
     /// <summary>Moves along the object's own axes.</summary>
     public void Translate(Vector3 localOffset) => position += TransformDirection(localOffset);
-
-    public void TranslateWorld(Vector3 worldOffset) => position += worldOffset;
 
     /// <summary>Turns the object so that its forward points at the target; no change when they coincide.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
@@ -201,14 +191,6 @@ public sealed class Transform
             MarkDirty();
         }
         sceneObject.HierarchyActiveMayHaveChanged(wasActive);
-    }
-
-    public void SetSiblingIndex(int index)
-    {
-        var list = parent?.childList;
-        if (list == null) return;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
     internal void DetachFromParentForDestroy()

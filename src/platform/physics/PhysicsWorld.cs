@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Hatchet.Platform.Core;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -87,8 +86,6 @@ public sealed partial class PhysicsWorld
         a.attachedRigidbody?.WakeUp();
         b.attachedRigidbody?.WakeUp();
     }
-
-    public bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a.id, b.id));
 
     /// <summary>Appends the outline segments of every live collider at its transform's pose, for the debug view.</summary>
     public void CollectOutlines(List<ColliderOutline> outlines)

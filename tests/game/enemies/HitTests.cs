@@ -9,6 +9,7 @@ using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
+using static Hatchet.Game.Enemies.RagdollEnemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
 using Hatchet.Game.Content.Art;
 using Hatchet.Game.Content.Levels;
