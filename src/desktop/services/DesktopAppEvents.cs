@@ -81,7 +81,7 @@ public sealed class DesktopAppEvents : IAppEventsSdk, IDisposable
             writer.Write('\n');
             writer.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             // Sending never reports to the caller; a full disk loses the event, not the game.
             ReportWriteFailure(e);
@@ -123,7 +123,7 @@ public sealed class DesktopAppEvents : IAppEventsSdk, IDisposable
         {
             closing?.Dispose();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             ReportWriteFailure(e);
         }

@@ -108,10 +108,12 @@ public sealed class DataStorage
             }
             File.Move(temp, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             // A failed write leaves the old file; its half-written temporary file must not pile up.
             TryDelete(temp);
+            // A file-size limit (EFBIG) comes out of .NET as an argument error; to the caller it is a failed write.
+            if (e is ArgumentOutOfRangeException) throw new IOException(e.Message, e);
             throw;
         }
     }
@@ -135,7 +137,14 @@ public sealed class DataStorage
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         // Opening a pipe for writing would wait for a reader for ever.
         if (RegularFile.NotRegular(path) is { } why) throw new IOException($"{path}: {why}");
-        File.AppendAllText(path, line + "\n", Utf8NoBom);
+        try
+        {
+            File.AppendAllText(path, line + "\n", Utf8NoBom);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw new IOException(e.Message, e);
+        }
     }
 
     /// <summary>Moves a file aside, replacing an older file of the target name.</summary>
