@@ -95,6 +95,7 @@ public sealed class InputLog
             problem = $"{path}: line 1: not a recorded run (expected 'hatchet-replay 1 {{...}}')";
             return null;
         }
+        var at = 0;
         try
         {
             log.header = JsonSerializer.Deserialize<RunHeader>(lines[0]["hatchet-replay 1 ".Length..]) ?? new RunHeader();
@@ -105,6 +106,7 @@ public sealed class InputLog
             }
             for (var i = 1; i < lines.Length; i++)
             {
+                at = i;
                 var line = lines[i].TrimEnd('\r');
                 if (line.Length == 0) continue;
                 if (line.StartsWith("end ", StringComparison.Ordinal))
@@ -119,7 +121,7 @@ public sealed class InputLog
                     var count = parts.Length == 3 ? int.Parse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture) : 1;
                     if (count < 1 || count > MaxFrames - log.deltas.Count || !float.IsFinite(delta) || delta < 0f || delta > MaxDelta)
                     {
-                        problem = $"{path}: line {i + 1}: frame delta (0 to {MaxDelta:0} s) or frame count (a run holds at most {MaxFrames} frames) out of range in '{line}'";
+                        problem = $"{path}: line {i + 1}: frame delta (0 to {MaxDelta:0} s) or frame count (a run holds at most {MaxFrames} frames) out of range in {Quote(line)}";
                         return null;
                     }
                     for (var k = 0; k < count; k++) log.deltas.Add(delta);
@@ -130,25 +132,28 @@ public sealed class InputLog
                     var position = new Vector2(float.Parse(parts[2], Decimal, CultureInfo.InvariantCulture), float.Parse(parts[3], Decimal, CultureInfo.InvariantCulture));
                     if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
                     {
-                        problem = $"{path}: line {i + 1}: a pointer position must be finite in '{line}'";
+                        problem = $"{path}: line {i + 1}: a pointer position must be finite in {Quote(line)}";
                         return null;
                     }
                     log.events.Add((log.deltas.Count, new PointerEvent(kind, int.Parse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture), position)));
                 }
                 else
                 {
-                    problem = $"{path}: line {i + 1}: cannot read '{line}'";
+                    problem = $"{path}: line {i + 1}: cannot read {Quote(line)}";
                     return null;
                 }
             }
         }
         catch (Exception ex) when (ex is JsonException or FormatException or OverflowException)
         {
-            problem = $"{path}: {ex.Message}";
+            problem = $"{path}: line {at + 1}: cannot read {Quote(lines[at])} ({ex.Message})";
             return null;
         }
         return log;
     }
+
+    /// <summary>A line as a message quotes it: a corrupt file may hold one line of megabytes.</summary>
+    private static string Quote(string line) => line.Length <= 80 ? $"'{line}'" : $"'{line[..80]}...'";
 
     private static char KindLetter(PointerEvent.Kind kind) => kind switch
     {
