@@ -52,6 +52,7 @@ public static class GameWindow
         try
         {
             Raylib.SetWindowMinSize(120, 160);
+            MouseClicks.Install();
             Raylib.SetTargetFPS(options.targetFps);
             using var renderer = new SceneRenderer(options.fontPath);
             return Loop(engine, options, renderer);
