@@ -19,7 +19,7 @@ public sealed class LoadSave : Behaviour
     public const string FileName = "/SavedData.sav";
 
     /// <summary>Where a save that could not be read is kept, so nothing the player had is destroyed.</summary>
-    public const string BadFileName = "/SavedData.sav.bad";
+    public const string BadFileName = FileName + ".bad";
 
     /// <summary>Copies of unreadable saves kept: the newest as <see cref="BadFileName"/>, older ones numbered .1 up.</summary>
     public const int MaxBadCopies = 10;

@@ -136,7 +136,7 @@ public sealed class Transform
     public void LookAt(Vector3 target, Vector3 worldUp)
     {
         var direction = target - position;
-        if (direction.LengthSquared() < 1e-12f) return;
+        if (direction.LengthSquared() < VectorMath.TinyLengthSquared) return;
         rotation = EulerMath.LookRotation(direction, worldUp);
     }
 
@@ -181,7 +181,7 @@ public sealed class Transform
         if (keepWorld)
         {
             var parentScale = parent?.lossyScale ?? Vector3.One;
-            localScaleValue = SafeDivide(worldScale, parentScale);
+            localScaleValue = VectorMath.SafeDivide(worldScale, parentScale);
             MarkDirty();
             rotation = worldRotationValue;
             position = worldPosition;
@@ -199,9 +199,6 @@ public sealed class Transform
         else sceneObject.scene.RemoveRoot(sceneObject);
         parent = null;
     }
-
-    private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
-        new(b.X == 0 ? a.X : a.X / b.X, b.Y == 0 ? a.Y : a.Y / b.Y, b.Z == 0 ? a.Z : a.Z / b.Z);
 
     // A dirty transform always has dirty descendants, so marking can stop at the first dirty one.
     private void MarkDirty()

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Hatchet.Platform.Core;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -239,7 +240,7 @@ public sealed partial class PhysicsWorld
         var axis = new Vector3(turn.X, turn.Y, turn.Z);
         var sine = axis.Length();
         var angle = 2f * System.MathF.Atan2(sine, turn.W);
-        if (move.LengthSquared() < 1e-12f && angle < 1e-6f)
+        if (move.LengthSquared() < VectorMath.TinyLengthSquared && angle < 1e-6f)
         {
             // At rest exactly, so that the body can fall asleep.
             if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;

@@ -299,13 +299,13 @@ public sealed class Rigidbody : Component
         }
         var origin = centre - Vector3.UnitY * upwardsModifier;
         var direction = point - origin;
-        if (direction.LengthSquared() < 1e-12f)
+        if (direction.LengthSquared() < VectorMath.TinyLengthSquared)
         {
             // The centre lies inside the body: push the centre of mass away from it instead.
             point = centreOfMass;
             direction = centreOfMass - origin;
         }
-        direction = direction.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(direction);
+        direction = VectorMath.NormalizedOr(direction, Vector3.UnitY);
         AddForceAtPosition(direction * (force * falloff), point, mode);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Hatchet.Game.Enemies;
 
 namespace Hatchet.Game.Content.Levels;
 
@@ -11,8 +12,7 @@ public sealed class EnemyEntry
     /// <summary>Heading in degrees; 180 faces the hero's start.</summary>
     public float rotationY { get; set; } = 180f;
 
-    /// <summary>"sword" or "shield".</summary>
-    public string type { get; set; } = "sword";
+    public Enemy.EnemyType type { get; set; } = Enemy.EnemyType.sword;
 
     public bool helmet { get; set; }
 

@@ -16,7 +16,11 @@ namespace Hatchet.Game.Content.Levels;
 /// </summary>
 public static class LevelLoader
 {
-    public const string FilePattern = "level-<number>.json";
+    /// <summary>The glob of the files a level folder is searched for; of those, only <see cref="FileNameForm"/> are levels.</summary>
+    public const string FilePattern = "level-*.json";
+
+    /// <summary>How a level file is named, as messages say it.</summary>
+    public const string FileNameForm = "level-<number>.json";
 
     /// <summary>The most a level file is read to; real ones are a few tens of kilobytes.</summary>
     public const int MaxFileBytes = 1024 * 1024;
@@ -35,6 +39,7 @@ public static class LevelLoader
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        Converters = { new LenientEnumConverter() },
     };
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
@@ -48,29 +53,45 @@ public static class LevelLoader
     {
         var levels = new List<LevelData>();
         var problems = new List<string>();
+        // Built-in levels have passed the walking check in the test suite; files from a folder are checked in full.
+        foreach (var (_, level, found) in ReadAll(levelsDir, problems, checkPaths: levelsDir != null))
+        {
+            problems.AddRange(found);
+            if (level != null) levels.Add(level);
+        }
+        return (levels, problems);
+    }
+
+    /// <summary>
+    /// Checks every level file in full, the walking check included, built-in ones too: what a designer's checker
+    /// runs. Each file comes with its own problems; <paramref name="problems"/> gets those of the folder itself.
+    /// </summary>
+    public static List<(string fileName, List<string> problems)> CheckAll(string? levelsDir, List<string> problems) =>
+        ReadAll(levelsDir, problems, checkPaths: true).Select(f => (f.fileName, f.found)).ToList();
+
+    private static IEnumerable<(string fileName, LevelData? level, List<string> found)> ReadAll(string? levelsDir, List<string> problems, bool checkPaths)
+    {
+        var any = false;
         foreach (var (fileName, read) in levelsDir == null ? BuiltInFiles() : FolderFiles(levelsDir, problems))
         {
-            string text;
+            any = true;
+            var found = new List<string>();
+            string? text = null;
             try
             {
                 text = read();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problems.Add($"{fileName}: could not be read ({e.Message})");
-                continue;
+                found.Add($"{fileName}: could not be read ({e.Message})");
             }
             catch (DecoderFallbackException)
             {
-                problems.Add($"{fileName}: not valid UTF-8 text");
-                continue;
+                found.Add($"{fileName}: not valid UTF-8 text");
             }
-            // Built-in levels have passed the walking check in the test suite; files from a folder are checked in full.
-            var level = Parse(fileName, text, problems, checkPaths: levelsDir != null);
-            if (level != null) levels.Add(level);
+            yield return (fileName, text == null ? null : Parse(fileName, text, found, checkPaths), found);
         }
-        if (levels.Count == 0 && problems.Count == 0) problems.Add($"{levelsDir ?? "built-in levels"}: no level files named {FilePattern}");
-        return (levels, problems);
+        if (!any && problems.Count == 0) problems.Add($"{levelsDir ?? "built-in levels"}: no level files named {FileNameForm}");
     }
 
     /// <summary>Reads and checks one level; null (and problems prefixed with <paramref name="fileName"/>) when it is broken.</summary>
@@ -90,7 +111,8 @@ public static class LevelLoader
         using (document)
         {
             var found = new List<string>();
-            JsonShapeCheck.Check(document.RootElement, typeof(LevelData), "", found, new HashSet<string> { SchemaMember });
+            var unknownNames = new List<string>();
+            JsonShapeCheck.Check(document.RootElement, typeof(LevelData), "", found, new HashSet<string> { SchemaMember }, unknownNames);
             LevelData? level = null;
             if (found.Count == 0)
             {
@@ -106,7 +128,7 @@ public static class LevelLoader
             if (level != null)
             {
                 if (level.name.Length == 0) level.name = Path.GetFileNameWithoutExtension(fileName);
-                found.AddRange(LevelValidator.Validate(level, checkPaths));
+                found.AddRange(LevelValidator.Validate(level, checkPaths, unknownNames));
             }
             problems.AddRange(found.Select(p => $"{fileName}: {p}"));
             return found.Count == 0 ? level : null;
@@ -117,7 +139,7 @@ public static class LevelLoader
     {
         var assembly = typeof(LevelLoader).Assembly;
         var names = assembly.GetManifestResourceNames().Where(n => n.StartsWith(ResourcePrefix, StringComparison.Ordinal)).Select(n => n["levels/".Length..]);
-        foreach (var (fileName, _) in Numbered(names, new List<string>()))
+        foreach (var fileName in InPlayOrder(names, new List<string>()))
         {
             yield return (fileName, () => ReadResource(assembly, "levels/" + fileName));
         }
@@ -135,7 +157,7 @@ public static class LevelLoader
             problems.Add($"{folder}: could not be read ({e.Message})");
             yield break;
         }
-        foreach (var (fileName, _) in Numbered(files.Select(Path.GetFileName).OfType<string>(), problems))
+        foreach (var fileName in InPlayOrder(files.Select(Path.GetFileName).OfType<string>(), problems))
         {
             var path = Path.Combine(folder, fileName);
             yield return (fileName, () => RegularFile.ReadAllText(path, MaxFileBytes));
@@ -143,10 +165,10 @@ public static class LevelLoader
     }
 
     /// <summary>
-    /// The level files among <paramref name="names"/> in the order of their numbers (level-2 before level-10); every
-    /// other .json file, which would otherwise be left out without a word, is a problem.
+    /// The level files among <paramref name="names"/> in the order the game plays them, that of their numbers (level-2
+    /// before level-10); every other .json file, which would otherwise be left out without a word, is a problem.
     /// </summary>
-    private static List<(string fileName, long number)> Numbered(IEnumerable<string> names, List<string> problems)
+    public static List<string> InPlayOrder(IEnumerable<string> names, List<string> problems)
     {
         var levels = new List<(string fileName, long number)>();
         foreach (var name in names.Order(StringComparer.Ordinal))
@@ -155,7 +177,7 @@ public static class LevelLoader
             var match = LevelFileName.Match(name);
             if (!match.Success || !long.TryParse(match.Groups[1].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
             {
-                problems.Add($"{name}: not a level file name; level files are named level-<number>.json (level-1.json, level-02.json, ...)");
+                problems.Add($"{name}: not a level file name; level files are named {FileNameForm} (level-1.json, level-02.json, ...)");
                 continue;
             }
             var same = levels.FindIndex(l => l.number == number);
@@ -166,7 +188,7 @@ public static class LevelLoader
             }
             levels.Add((name, number));
         }
-        return levels.OrderBy(l => l.number).ToList();
+        return levels.OrderBy(l => l.number).Select(l => l.fileName).ToList();
     }
 
     internal static string ReadResource(Assembly assembly, string name)

@@ -2,10 +2,10 @@ using System.Text.Json.Serialization;
 
 namespace Hatchet.Game.Content.Levels;
 
-/// <summary>A breakable prop; <see cref="kind"/> is "crate", "fence" or "statue".</summary>
+/// <summary>A breakable prop.</summary>
 public sealed class PropEntry
 {
-    public string kind { get; set; } = "crate";
+    public PropKind kind { get; set; } = PropKind.crate;
 
     [JsonRequired]
     public float[] position { get; set; } = new float[3];

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Hatchet.Game.Combat;
 
 namespace Hatchet.Game.Content.Levels;
 
@@ -8,7 +9,7 @@ namespace Hatchet.Game.Content.Levels;
 /// </summary>
 public sealed class TrapEntry
 {
-    public string kind { get; set; } = "spikes";
+    public Traps.TrapTypes kind { get; set; } = Traps.TrapTypes.spikes;
 
     [JsonRequired]
     public float[] position { get; set; } = new float[3];
