@@ -48,7 +48,7 @@ public sealed class DesktopAnalyticsTests
         }
         finally
         {
-            FlowLinks.UseGame();
+            GameLinks.UseGame();
             Directory.Delete(dir, recursive: true);
         }
     }

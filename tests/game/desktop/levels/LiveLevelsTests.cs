@@ -9,6 +9,7 @@ using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Heroes;
+using static Hatchet.Game.Heroes.Hero;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Xunit;
@@ -32,7 +33,7 @@ public sealed class LiveLevelsTests : IDisposable
         setup = loaded!;
         sim = new Sim(scene => GameScene.Build(scene, setup));
         live = new LiveLevels(folder, setup, watcher: null, reports.Add);
-        Assert.True(sim.RunUntil(() => Hero.hero.heroState == Hero.HeroState.shoot, 2f));
+        Assert.True(sim.RunUntil(() => Hero.hero.heroState == HeroState.shoot, 2f));
     }
 
     public void Dispose()
