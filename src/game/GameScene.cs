@@ -28,13 +28,15 @@ public static class GameScene
         scene.Create("LoadSave").Add<LoadSave>();
         scene.Create("Analytics").Add<AnalyticsSend>();
 
-        Landscape.Build(scene, out var mountainMat);
+        Landscape.Build(scene, out var mountainMat, out var floorMat);
         var container = scene.Create("Level");
         container.Add<LevelContainer>();
         var lm = scene.Create("LevelManager").Add<LevelManager>();
         lm.levelContainer = container;
         lm.navMeshBuilder = scene.engine.navigation;
         lm.mountainMat = mountainMat;
+        lm.terrainMat = floorMat;
+        lm.terrainColors = setup.levels.Select(l => Landscape.FloorColor(l.terrain)).ToList();
         lm.sky = scene.engine.renderSettings.skybox;
         lm.heroPos = Vector3.Zero;
         lm.levelsList = setup.levels.Select(LevelBuilder.Template).ToList();

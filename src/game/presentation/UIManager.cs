@@ -1,3 +1,5 @@
+using System;
+using System.Collections;
 using System.Globalization;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
@@ -10,12 +12,17 @@ public sealed class UIManager : Behaviour
 {
     public const string LEVEL_PREFIX = "LEVEL ";
 
+    /// <summary>Game seconds the level's name stays fully shown from the level's start, then the seconds it takes to fade.</summary>
+    public const float LevelNameHoldSeconds = 2f;
+    public const float LevelNameFadeSeconds = 0.6f;
+
     public static UIManager ui = null!;
 
     public SceneObject lose = null!;
     public SceneObject win = null!;
     public SceneObject fade = null!;
     public Label levelText = null!;
+    public FadeGroup levelName = null!;
     public Label moneyText = null!;
     public SceneObject tutorial = null!;
     public SceneObject winButton = null!;
@@ -24,6 +31,8 @@ public sealed class UIManager : Behaviour
 
     /// <summary>The developer panel's commands; the desktop's F1 key reaches them through <see cref="ToggleDevPanel"/>.</summary>
     public Dev? devPanel;
+
+    private Sequence? levelNameShowing;
 
     // After the game manager, which loads the save on its own first frame.
     public override int firstFrameOrder => 100;
@@ -35,6 +44,7 @@ public sealed class UIManager : Behaviour
         lose.SetActive(false);
         win.SetActive(false);
         UpdateCoinsText();
+        levelName.alpha = 0f;
     }
 
     public void Hide()
@@ -64,6 +74,25 @@ public sealed class UIManager : Behaviour
     }
 
     public void UpdateLevelText() => levelText.text = LEVEL_PREFIX + MainValues.mv.globalLevel.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows <paramref name="name"/> under the level number, then fades it; a new level starts it over.</summary>
+    public void ShowLevelName(string name)
+    {
+        levelName.Get<Label>()!.text = name.ToUpperInvariant();
+        StopSequence(levelNameShowing);
+        levelNameShowing = StartSequence(LevelNameCor());
+    }
+
+    private IEnumerator LevelNameCor()
+    {
+        levelName.alpha = 1f;
+        yield return Wait.Seconds(LevelNameHoldSeconds);
+        while (levelName.alpha > 0f)
+        {
+            levelName.alpha = MathF.Max(0f, levelName.alpha - Time.deltaTime / LevelNameFadeSeconds);
+            yield return null;
+        }
+    }
 
     public void UpdateCoinsText() => moneyText.text = MainValues.mv.coins.ToString(CultureInfo.InvariantCulture);
 

@@ -18,6 +18,8 @@ public sealed class StandInScreens : Behaviour, IFlowScreens
 
     public string coinsText { get; private set; } = "";
 
+    public string levelName { get; private set; } = "";
+
     protected override void OnCreate() => FlowLinks.screens = this;
 
     public void CameraFadeOut() => fadeOutCount++;
@@ -35,6 +37,8 @@ public sealed class StandInScreens : Behaviour, IFlowScreens
     public void UpdateCoinsText() => coinsText = MainValues.mv.coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void UpdateLevelText() => levelText = "LEVEL " + MainValues.mv.globalLevel;
+
+    public void ShowLevelName(string name) => levelName = name;
 
     public void SetTutorialState(bool value) => tutorialShown = value;
 
