@@ -27,10 +27,11 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window when the run stops.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Run the benchmarks and print 'bench <name>: <value> <unit>' lines." };
         var fps = new Option<bool>("--fps") { Description = "Show the frames-per-second overlay (F3 toggles it)." };
+        var screenshots = new Option<string?>("--screenshots") { Description = "With --level N: the bot plays; save DIR/level-NN-start.png and level-NN-fight.png, report the hint's contrast, stop.", HelpName = "DIR" };
 
         var root = new RootCommand("Hatchet: tap to throw the axe. Clear every stage and reach the chest.")
         {
-            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps,
+            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, screenshots,
         };
         var result = root.Parse(args);
 
@@ -59,6 +60,7 @@ public static class CommandLine
             screenshot = result.GetValue(screenshot),
             bench = result.GetValue(bench),
             fps = result.GetValue(fps),
+            screenshots = result.GetValue(screenshots),
         };
         var problem = Check(options);
         return problem == null ? new Outcome(options, 0, "") : new Outcome(null, 2, problem + Environment.NewLine + Usage(root));
@@ -72,6 +74,7 @@ public static class CommandLine
         if (o.seconds is <= 0 or float.NaN) return "--seconds must be a positive number.";
         if (o.record != null && o.replay != null) return "--record and --replay cannot be used together.";
         if (o.levelsDir != null && !Directory.Exists(o.levelsDir)) return $"--levels-dir: '{o.levelsDir}' is not a folder.";
+        if (o.screenshots != null && (o.level == 0 || o.headless)) return "--screenshots needs --level N and a window (no --headless).";
         if (o.replay != null && !File.Exists(o.replay)) return $"--replay: '{o.replay}' does not exist.";
         return null;
     }

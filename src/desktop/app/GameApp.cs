@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Hatchet.Desktop.Autoplay;
+using Hatchet.Desktop.Pictures;
 using Hatchet.Desktop.Replay;
 using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
@@ -39,7 +40,9 @@ public static class GameApp
         recording?.Attach(engine);
         var soak = new SoakReport();
         AutoplayBot? bot = null;
-        if (options.autoplay)
+        var pictures = options.screenshots != null ? new LevelPictures(options.screenshots, options.level, Console.WriteLine) : null;
+        pictures?.Attach(engine);
+        if (options.autoplay || pictures != null)
         {
             bot = new AutoplayBot(options.bot, options.levels, line =>
             {
@@ -74,9 +77,12 @@ public static class GameApp
                 {
                     PumpServices(e);
                     recording?.BeforeFrame(e);
-                    bot?.BeforeFrame(e);
+                    pictures?.BeforeFrame(e);
+                    if (pictures?.botMayPlay != false) bot?.BeforeFrame(e);
                 },
+                afterDraw = pictures != null ? pictures.AfterDraw : null,
             });
+            if (pictures is { ok: false } && status == 0) status = 1;
             if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
         }
         if (bot != null) soak.Finish(engine, bot.levelsPlayed, Console.WriteLine);

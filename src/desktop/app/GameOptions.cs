@@ -31,6 +31,8 @@ public sealed record GameOptions
 
     public bool fps { get; init; }
 
+    public string? screenshots { get; init; }
+
     public enum BotKind
     {
         player,
