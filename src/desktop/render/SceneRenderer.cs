@@ -17,6 +17,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldPass world;
     private readonly UiPass ui;
     private readonly OutlinePass outlines = new();
+    private readonly ShadowPass shadows = new();
 
     public SceneRenderer(string? fontPath)
     {
@@ -36,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
         var camera = engine.mainCamera;
         sky.Draw(settings, camera);
         if (camera != null) world.Draw(engine, camera);
+        if (camera != null) shadows.Draw(engine, camera);
         if (camera != null && showColliders) outlines.Draw(engine, camera);
         ui.Draw(engine);
         meshes.EndFrame();

@@ -49,6 +49,8 @@ public static class BarrelPrefab
         footBox.center = new Vector3(0f, 0.04f, 0f);
         footBox.size = new Vector3(Radius * 1.5f, 0.08f, Radius * 1.5f);
 
+        root.Add<BlobShadow>().size = new Vector2(Radius * 1.3f);
+
         var barrel = root.Add<ExplBarrel>();
         barrel.radius = entry.radius;
         barrel.power = entry.power;
