@@ -2,6 +2,7 @@ using System;
 using System.CommandLine;
 using System.IO;
 using System.Linq;
+using Hatchet.Desktop.Autoplay;
 
 namespace Hatchet.Desktop.App;
 
@@ -20,18 +21,21 @@ public static class CommandLine
         var levels = new Option<int?>("--levels") { Description = "With --autoplay, stop after K levels; exit 0 if every level was won.", HelpName = "K" };
         var bot = new Option<string>("--bot") { Description = "With --autoplay: 'player' plays well, 'idle' never throws.", HelpName = "player|idle", DefaultValueFactory = _ => "player" };
         bot.AcceptOnlyFromAmong("player", "idle");
-        var levelsDir = new Option<string?>("--levels-dir") { Description = "Load the level files from DIR instead of the built-in ones.", HelpName = "DIR" };
+        var levelsDir = new Option<string?>("--levels-dir") { Description = "Load the level files from DIR instead of the built-in ones; in the window, saved edits come into play live.", HelpName = "DIR" };
         var record = new Option<string?>("--record") { Description = "Write the seed and every input of the run to FILE.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back headless.", HelpName = "FILE" };
         var seconds = new Option<float?>("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window when the run stops.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Run the benchmarks and print 'bench <name>: <value> <unit>' lines." };
         var fps = new Option<bool>("--fps") { Description = "Show the frames-per-second overlay (F3 toggles it)." };
+        var checkLevels = new Option<string?>("--check-levels") { Description = "Check the level files of DIR (optional; else of --levels-dir, else the built-in ones) in full, print every problem; exit 0 if none, 2 otherwise. No window.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
+        var map = new Option<string?>("--map") { Description = "Write a PNG map of the level chosen by --level (1 if absent) seen from above. No window.", HelpName = "FILE" };
+
         var screenshots = new Option<string?>("--screenshots") { Description = "With --level N: the bot plays; save DIR/level-NN-start.png and level-NN-fight.png, report the hint's contrast, stop.", HelpName = "DIR" };
 
         var root = new RootCommand("Hatchet: tap to throw the axe. Clear every stage and reach the chest.")
         {
-            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, screenshots,
+            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, checkLevels, map, screenshots,
         };
         var result = root.Parse(args);
 
@@ -52,7 +56,7 @@ public static class CommandLine
             headless = result.GetValue(headless),
             autoplay = result.GetValue(autoplay),
             levels = result.GetValue(levels),
-            bot = Enum.Parse<GameOptions.BotKind>(result.GetValue(bot) ?? "player"),
+            bot = Enum.Parse<BotKind>(result.GetValue(bot) ?? "player"),
             levelsDir = result.GetValue(levelsDir),
             record = result.GetValue(record),
             replay = result.GetValue(replay),
@@ -60,6 +64,9 @@ public static class CommandLine
             screenshot = result.GetValue(screenshot),
             bench = result.GetValue(bench),
             fps = result.GetValue(fps),
+            checkLevels = result.GetResult(checkLevels) != null,
+            checkLevelsDir = result.GetValue(checkLevels),
+            map = result.GetValue(map),
             screenshots = result.GetValue(screenshots),
         };
         var problem = Check(options);
@@ -76,6 +83,8 @@ public static class CommandLine
         if (o.levelsDir != null && !Directory.Exists(o.levelsDir)) return $"--levels-dir: '{o.levelsDir}' is not a folder.";
         if (o.screenshots != null && (o.level == 0 || o.headless)) return "--screenshots needs --level N and a window (no --headless).";
         if (o.replay != null && !File.Exists(o.replay)) return $"--replay: '{o.replay}' does not exist.";
+        if (o.checkLevelsDir != null && !Directory.Exists(o.checkLevelsDir)) return $"--check-levels: '{o.checkLevelsDir}' is not a folder.";
+        if (o.map != null && o.checkLevels) return "--map and --check-levels cannot be used together.";
         return null;
     }
 

@@ -2,13 +2,15 @@ using System;
 using System.IO;
 using Hatchet.Desktop.Autoplay;
 using Hatchet.Desktop.Pictures;
+using Hatchet.Desktop.Levels;
+using Hatchet.Desktop.Map;
 using Hatchet.Desktop.Replay;
 using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
 
@@ -20,12 +22,12 @@ public static class GameApp
     /// <summary>Headless runs step this fixed frame, so the same seed and input give the same run.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
-    private const string SaveFileName = "SavedData.sav";
-
     public static int Run(GameOptions options)
     {
         if (options.bench) return Bench.Benchmarks.Run();
         if (options.replay != null) return RunReplay(options);
+        if (options.checkLevels) return LevelCheck.Run(options.checkLevelsDir ?? options.levelsDir, Console.Out);
+        if (options.map != null) return LevelMap.Run(options, Console.Out, Console.Error);
         if (!options.headless && !GameWindow.HasDisplay())
         {
             Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); use --headless to run without one.");
@@ -61,6 +63,8 @@ public static class GameApp
             // A window plays in real time: a navigation rebuild lands when it is done instead of holding a frame.
             // Recorded runs keep the wait so their replay meets the same grid in the same frame.
             engine.navigation.waitForBuilds = recording != null;
+            // A designer's loop: the levels folder is watched and edits come into play; a recorded run keeps what it started with.
+            using var live = options.levelsDir != null && recording == null && bot == null ? LiveLevels.Watch(options.levelsDir, setup) : null;
             status = GameWindow.Run(engine, new WindowOptions
             {
                 screenshotPath = options.screenshot,
@@ -68,19 +72,21 @@ public static class GameApp
                 keyPressed = key =>
                 {
                     // F1 opens the developer panel, F3 the frame-rate readout (F2, the collider view, is the window's own).
-                    if (key == 1) UIManager.ui?.ToggleDevPanel();
-                    if (key == 3) FPSDisplay.Toggle();
+                    if (key == FunctionKey.F1) UIManager.ui?.ToggleDevPanel();
+                    if (key == FunctionKey.F3) FPSDisplay.Toggle();
                 },
                 firstFrameShown = ReportStartup,
                 visibilityChanged = shown => (engine.services.appEvents as DesktopAppEvents)?.SetShown(shown),
                 beforeFrame = e =>
                 {
                     PumpServices(e);
+                    live?.Poll(e);
                     recording?.BeforeFrame(e);
                     pictures?.BeforeFrame(e);
                     if (pictures?.botMayPlay != false) bot?.BeforeFrame(e);
                 },
                 afterDraw = pictures != null ? pictures.AfterDraw : null,
+                panelProblems = live == null ? null : () => live.problemLines,
             });
             if (pictures is { ok: false } && status == 0) status = 1;
             if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
@@ -154,7 +160,7 @@ public static class GameApp
 
     private static Recording StartRecording(GameOptions options, string dataDir)
     {
-        var savePath = Path.Combine(dataDir, SaveFileName);
+        var savePath = new DataStorage(dataDir).PathOf(LoadSave.FileName);
         var log = new InputLog();
         log.header.seed = options.seed;
         log.header.level = options.level;
@@ -173,7 +179,7 @@ public static class GameApp
         }
         var dataDir = Path.Combine(Path.GetTempPath(), "hatchet-replay", Path.GetRandomFileName());
         Directory.CreateDirectory(dataDir);
-        if (log.header.saveFile != null) File.WriteAllText(Path.Combine(dataDir, SaveFileName), log.header.saveFile);
+        if (log.header.saveFile != null) File.WriteAllText(new DataStorage(dataDir).PathOf(LoadSave.FileName), log.header.saveFile);
         var setup = LoadSetup(options with { level = log.header.level, levelsDir = log.header.levelsDir });
         if (setup == null) return 2;
         var engine = CreateEngine(setup, log.header.seed, dataDir);

@@ -1,3 +1,5 @@
+using Hatchet.Desktop.Autoplay;
+
 namespace Hatchet.Desktop.App;
 
 /// <summary>What the command line asked for.</summary>
@@ -31,11 +33,13 @@ public sealed record GameOptions
 
     public bool fps { get; init; }
 
-    public string? screenshots { get; init; }
+    /// <summary>Check the levels instead of playing: those of <see cref="checkLevelsDir"/>, else of <see cref="levelsDir"/>, else the built-in ones.</summary>
+    public bool checkLevels { get; init; }
 
-    public enum BotKind
-    {
-        player,
-        idle,
-    }
+    public string? checkLevelsDir { get; init; }
+
+    /// <summary>Write a map of the level to this PNG instead of playing.</summary>
+    public string? map { get; init; }
+
+    public string? screenshots { get; init; }
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.IO;
 using Hatchet.Desktop.Window;
 using Hatchet.Game.Presentation;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Input;
 using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Ui;

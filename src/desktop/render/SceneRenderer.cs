@@ -1,5 +1,6 @@
 using System;
-using Hatchet.Platform.Core;
+using System.Collections.Generic;
+using Hatchet.Platform;
 using Raylib_cs;
 
 namespace Hatchet.Desktop.Render;
@@ -18,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly UiPass ui;
     private readonly OutlinePass outlines = new();
     private readonly ShadowPass shadows = new();
+    private readonly PanelPass panel;
 
     public SceneRenderer(string? fontPath)
     {
@@ -25,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
         sky = new SkyPass();
         world = new WorldPass(meshes, textures);
         ui = new UiPass(textures, fonts);
+        panel = new PanelPass(fonts);
     }
 
     public int drawCount => world.drawCount;
@@ -43,6 +46,9 @@ internal sealed class SceneRenderer : IDisposable
         meshes.EndFrame();
         textures.EndFrame();
     }
+
+    /// <summary>Lays the panel of level problems over the frame just drawn; nothing when there are none.</summary>
+    public void DrawPanel(IReadOnlyList<string> problems) => panel.Draw(problems);
 
     public void Dispose()
     {

@@ -1,6 +1,6 @@
 using System;
 using Hatchet.Desktop.Render;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Raylib_cs;
 
 namespace Hatchet.Desktop.Window;
@@ -81,7 +81,11 @@ public static class GameWindow
             // The frame, drawn from inside the engine's loop.
             var delta = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             Raylib.BeginDrawing();
-            engine.Frame(delta, () => renderer.Draw(engine, showColliders));
+            engine.Frame(delta, () =>
+            {
+                renderer.Draw(engine, showColliders);
+                if (options.panelProblems?.Invoke() is { } problems) renderer.DrawPanel(problems);
+            });
             var timeUp = options.maxGameSeconds is { } seconds && engine.time.time >= seconds;
             var stopping = closing || timeUp;
 
@@ -99,11 +103,11 @@ public static class GameWindow
     }
 
     /// <summary>The function key pressed this frame (F1 to F12), or null.</summary>
-    private static int? PressedKey()
+    private static FunctionKey? PressedKey()
     {
         for (var k = KeyboardKey.F1; k <= KeyboardKey.F12; k++)
         {
-            if (Raylib.IsKeyPressed(k)) return k - KeyboardKey.F1 + 1;
+            if (Raylib.IsKeyPressed(k)) return FunctionKey.F1 + (k - KeyboardKey.F1);
         }
         return null;
     }

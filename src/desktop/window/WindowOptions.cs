@@ -1,5 +1,6 @@
 using System;
-using Hatchet.Platform.Core;
+using System.Collections.Generic;
+using Hatchet.Platform;
 
 namespace Hatchet.Desktop.Window;
 
@@ -42,8 +43,11 @@ public sealed class WindowOptions
     /// <summary>Called once, right after the first frame reached the screen.</summary>
     public Action? firstFrameShown { get; set; }
 
-    /// <summary>Called each frame with the number of the function key pressed (1 for F1), or null.</summary>
-    public Action<int?>? keyPressed { get; set; }
+    /// <summary>Called each frame with the function key pressed, or null.</summary>
+    public Action<FunctionKey?>? keyPressed { get; set; }
+
+    /// <summary>Problems shown in a panel over the game, asked for every frame (a live level reload's); null or none shows no panel.</summary>
+    public Func<IReadOnlyList<string>>? panelProblems { get; set; }
 
     /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
     public string? fontPath { get; set; }

@@ -1,4 +1,5 @@
 using System;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Flow;
@@ -16,7 +17,7 @@ public sealed class Dev : Behaviour
         Log.Write("Reset");
         MainValues.mv = new MainValues();
         LoadSave.ls.SaveGame();
-        FlowLinks.screens.Restart();
+        GameLinks.screens.Restart();
     }
 
     public void SetDevState(bool value)
@@ -36,6 +37,6 @@ public sealed class Dev : Behaviour
             globalLevel = value,
         };
         LoadSave.ls.SaveGame();
-        FlowLinks.screens.Restart();
+        GameLinks.screens.Restart();
     }
 }

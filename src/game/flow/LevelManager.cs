@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Analytics;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Rendering;
@@ -68,12 +69,12 @@ public sealed partial class LevelManager : Behaviour
         yield return Wait.EndOfFrame;
 
         // The hero at the start, the display, the navigation, the report.
-        var hero = FlowLinks.hero;
+        var hero = GameLinks.hero;
         hero.SetReady();
         hero.transform.SetPositionAndRotation(heroPos, Quaternion.Identity);
-        FlowLinks.screens.UpdateLevelText();
-        if (!string.IsNullOrEmpty(levelName)) FlowLinks.screens.ShowLevelName(levelName);
-        FlowLinks.screens.SetTutorialState(true);
+        GameLinks.screens.UpdateLevelText();
+        if (!string.IsNullOrEmpty(levelName)) GameLinks.screens.ShowLevelName(levelName);
+        GameLinks.screens.SetTutorialState(true);
         navMeshBuilder.RequestRebuild();
         AnalyticsSend.analytics.SendEvent("level_start", new Dictionary<string, object>
         {
@@ -91,7 +92,7 @@ public sealed partial class LevelManager : Behaviour
         mv.globalLevel++;
         if (mv.level + 1 > levelsList.Count) mv.level = 1;
         else mv.level++;
-        FlowLinks.screens.UpdateLevelText();
+        GameLinks.screens.UpdateLevelText();
     }
 
     /// <summary>Applies the scheme to the shared materials and the fog, so everything using them changes at once.</summary>

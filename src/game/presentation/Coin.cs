@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using static Hatchet.Game.Heroes.Hero;
@@ -34,7 +35,7 @@ public sealed class Coin : Behaviour
 
     protected override void OnFirstFrame()
     {
-        ui_element_gameobject = UIManager.ui.coinsFlyPosition;
+        ui_element_gameobject = GameLinks.screens.coinsFlyPosition;
         CallLater(nameof(MoveToUi), waitTime);
     }
 
@@ -54,19 +55,19 @@ public sealed class Coin : Behaviour
         var anchor = ui_element_gameobject!.transform.position;
         var target = engine.mainCamera!.ScreenToWorldPoint(new Vector3(anchor.X, anchor.Y, anchor.Z + TargetDepth));
 
-        transform.position = EulerMath.MoveTowards(transform.position, target, currentMoveSpeed);
+        transform.position = VectorMath.MoveTowards(transform.position, target, currentMoveSpeed);
 
         // Arrival pays once.
         if (Vector3.Distance(transform.position, target) < ArrivalDistance)
         {
             arrived = true;
             MainValues.mv.coins += coinPrice;
-            FlowLinks.screens.UpdateCoinsText();
+            GameLinks.screens.UpdateCoinsText();
             Scene.Destroy(sceneObject);
         }
 
         // A walking hero carries the coin along.
-        var hero = FlowLinks.hero;
+        var hero = GameLinks.hero;
         if (hero.heroState == HeroState.movingToNextPoint && transform.parent == null)
         {
             transform.SetParent(hero.transform, keepWorld: true);

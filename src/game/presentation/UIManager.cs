@@ -2,6 +2,7 @@ using System;
 using System.Collections;
 using System.Globalization;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Ui;
 
@@ -32,7 +33,7 @@ public sealed class UIManager : Behaviour
     /// <summary>The developer panel's commands; the desktop's F1 key reaches them through <see cref="ToggleDevPanel"/>.</summary>
     public Dev? devPanel;
 
-    private Sequence? levelNameShowing;
+    private int levelNameShowing;
 
     // After the game manager, which loads the save on its own first frame.
     public override int firstFrameOrder => 100;
@@ -79,15 +80,15 @@ public sealed class UIManager : Behaviour
     public void ShowLevelName(string name)
     {
         levelName.Get<Label>()!.text = name.ToUpperInvariant();
-        StopSequence(levelNameShowing);
-        levelNameShowing = StartSequence(LevelNameCor());
+        StartSequence(LevelNameCor(++levelNameShowing));
     }
 
-    private IEnumerator LevelNameCor()
+    // A later name takes over: an earlier sequence still running stops touching the fade.
+    private IEnumerator LevelNameCor(int showing)
     {
         levelName.alpha = 1f;
         yield return Wait.Seconds(LevelNameHoldSeconds);
-        while (levelName.alpha > 0f)
+        while (showing == levelNameShowing && levelName.alpha > 0f)
         {
             levelName.alpha = MathF.Max(0f, levelName.alpha - Time.deltaTime / LevelNameFadeSeconds);
             yield return null;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game.Content.Prefabs;
 
@@ -15,8 +16,8 @@ public static class Landscape
     public const string MountainMaterialPath = "Material/Mountains";
     public const string FloorMaterialPath = "Material/Valley Floor";
 
-    /// <summary>The valley floor's colour around a level of the given terrain ("grass", "snow", "sand").</summary>
-    public static Color FloorColor(string terrain) => GroundPalette.Colors.TryGetValue(terrain, out var colour) ? colour : GroundPalette.Colors["grass"];
+    /// <summary>The valley floor's colour around a level of the given terrain: the ground colour of the same name.</summary>
+    public static Color FloorColor(Terrain terrain) => GroundPalette.Colors[terrain.ToString()];
 
     /// <summary>Levels run from the start along +Z; the ring is centred a little ahead so both ends look framed.</summary>
     private static readonly Vector3 RingCentre = new(0f, 0f, 25f);
@@ -27,7 +28,7 @@ public static class Landscape
         var resources = scene.engine.resources;
         mountainMat = resources.TryLoad<Material>(MountainMaterialPath) ?? new Material("Mountains", Color.FromHex("#6f8fc0"));
         resources.AddAsset(MountainMaterialPath, mountainMat);
-        floorMat = resources.TryLoad<Material>(FloorMaterialPath) ?? new Material("Valley Floor", FloorColor("grass"));
+        floorMat = resources.TryLoad<Material>(FloorMaterialPath) ?? new Material("Valley Floor", FloorColor(Terrain.grass));
         resources.AddAsset(FloorMaterialPath, floorMat);
 
         var settings = scene.engine.renderSettings;

@@ -1,8 +1,13 @@
-namespace Hatchet.Game.Flow;
+using Hatchet.Platform.Core;
 
-/// <summary>What the stage flow and the level loader ask of the on-screen display.</summary>
-public interface IFlowScreens
+namespace Hatchet.Game;
+
+/// <summary>What the rest of the game asks of the on-screen display.</summary>
+public interface IScreensLink
 {
+    /// <summary>The coin counter's icon; flying coins head for its screen position.</summary>
+    SceneObject coinsFlyPosition { get; }
+
     void CameraFadeOut();
 
     void ShowWin();
