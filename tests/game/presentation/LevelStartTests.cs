@@ -1,4 +1,7 @@
+using System;
 using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
 using Hatchet.Game.Content.Art;
 using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
@@ -67,5 +70,25 @@ public sealed class LevelStartTests
         UIManager.ui.devPanel!.SetLevel(4);
         Assert.True(sim.RunUntil(() => NameText == "WINDMILL FARM", 5f));
         Assert.Equal(GroundPalette.Colors["grass"], Floor());
+    }
+
+    [Fact]
+    public void The_valley_floor_reaches_past_the_fog_from_every_stand_of_every_level_so_a_wide_window_shows_no_edge()
+    {
+        using var sim = Sim.Game();
+        sim.Frame(3);
+        var floor = sim.Find("Valley Floor")!;
+        // The floor lies level and unscaled, so its corners are the mesh's moved by its position.
+        var local = floor.Get<MeshRenderer>()!.mesh!.bounds;
+        var bounds = new Bounds(local.min + floor.transform.position, local.max + floor.transform.position);
+        var fogEnd = sim.engine.renderSettings.fogEndDistance;
+        foreach (var level in GameSetup.BuiltIn().levels)
+        {
+            foreach (var point in level.waypoints.Select(w => new Vector3(w.position[0], 0f, w.position[2])).Prepend(Vector3.Zero))
+            {
+                var reach = MathF.Min(MathF.Min(point.X - bounds.min.X, bounds.max.X - point.X), MathF.Min(point.Z - bounds.min.Z, bounds.max.Z - point.Z));
+                Assert.True(reach > fogEnd, $"{level.name}: from {point} the floor ends {reach:0} m away, inside the fog's {fogEnd} m");
+            }
+        }
     }
 }
