@@ -9,7 +9,8 @@ namespace Hatchet.Desktop.Render;
 
 /// <summary>
 /// Soft blob shadows: every caster's patch on the ground as one batch of vertex-coloured triangles, dark at the
-/// centre and clear at the rim, fogged like the scene, drawn over the opaque world without writing depth.
+/// centre and clear at the rim, fogged like the scene, drawn over the opaque world without writing depth. Runs inside
+/// the world pass, whose camera matrices it draws with.
 /// </summary>
 internal sealed class ShadowPass
 {
@@ -30,6 +31,7 @@ internal sealed class ShadowPass
         }
     }
 
+    /// <summary>Called by the world pass after its opaque objects, in its 3D mode.</summary>
     public void Draw(Engine engine, Camera camera)
     {
         BlobShadow.Collect(engine, spots);
@@ -38,9 +40,6 @@ internal sealed class ShadowPass
         var eye = camera.transform.position;
         var frustum = new Frustum(camera.worldToCameraMatrix * camera.projectionMatrix);
 
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.projectionMatrix));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.worldToCameraMatrix));
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.Begin(DrawMode.Triangles);
@@ -72,7 +71,6 @@ internal sealed class ShadowPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
     }
 
     private static void Vertex(Vector3 p, byte alpha)
