@@ -24,9 +24,11 @@ public static class GameScene
         RegisterTemplates(scene.engine.resources);
         AddFlow(scene);
 
-        Landscape.Build(scene, out var mountainMat);
+        Landscape.Build(scene, out var mountainMat, out var floorMat);
         var lm = AddLevelManager(scene, setup.levels.Select(LevelBuilder.Template));
         lm.mountainMat = mountainMat;
+        lm.terrainMat = floorMat;
+        lm.terrainColors = setup.levels.Select(l => Landscape.FloorColor(l.terrain)).ToList();
         lm.sky = scene.engine.renderSettings.skybox;
         lm.colorSchemeList = setup.schemes.ToList();
         lm.loadLevel = setup.loadLevel;

@@ -35,9 +35,11 @@ public static class CommandLine
         var checkLevels = new Option<string?>("--check-levels") { Description = "Check the level files of DIR (optional; else of --levels-dir, else the built-in ones) in full, print every problem; exit 0 if none, 2 otherwise. No window.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
         var map = new Option<string?>("--map") { Description = "Write a PNG map of the level chosen by --level (1 if absent) seen from above. No window.", HelpName = "FILE" };
 
+        var screenshots = new Option<string?>("--screenshots") { Description = "With --level N: the bot plays; save DIR/level-NN-start.png and level-NN-fight.png, report the hint's contrast, stop.", HelpName = "DIR" };
+
         var root = new RootCommand("Hatchet: tap to throw the axe. Clear every stage and reach the chest.")
         {
-            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, checkLevels, map,
+            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, checkLevels, map, screenshots,
         };
         var result = root.Parse(args);
 
@@ -70,6 +72,7 @@ public static class CommandLine
             checkLevels = result.GetResult(checkLevels) != null,
             checkLevelsDir = result.GetValue(checkLevels),
             map = result.GetValue(map),
+            screenshots = result.GetValue(screenshots),
         };
         var given = root.Options.Where(o => result.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToList();
         var problem = Check(options, given);
@@ -94,6 +97,7 @@ public static class CommandLine
         if (o.levels != null && !o.autoplay) return "--levels needs --autoplay.";
         if (o.record != null && o.replay != null) return "--record and --replay cannot be used together.";
         if (o.levelsDir != null && !Directory.Exists(o.levelsDir)) return $"--levels-dir: '{o.levelsDir}' is not a folder.";
+        if (o.screenshots != null && (o.level == 0 || o.headless)) return "--screenshots needs --level N and a window (no --headless).";
         if (o.replay != null && Directory.Exists(o.replay)) return $"--replay: '{o.replay}' is a folder, not a recorded run.";
         if (o.replay != null && !File.Exists(o.replay)) return $"--replay: '{o.replay}' does not exist.";
         if (o.checkLevelsDir != null && !Directory.Exists(o.checkLevelsDir)) return $"--check-levels: '{o.checkLevelsDir}' is not a folder.";

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using Hatchet.Desktop.Autoplay;
+using Hatchet.Desktop.Pictures;
 using Hatchet.Desktop.Levels;
 using Hatchet.Desktop.Map;
 using Hatchet.Desktop.Replay;
@@ -60,7 +61,9 @@ public static class GameApp
         recording?.Attach(engine);
         var soak = new SoakReport();
         AutoplayBot? bot = null;
-        if (options.autoplay)
+        var pictures = options.screenshots != null ? new LevelPictures(options.screenshots, options.level, Console.WriteLine) : null;
+        pictures?.Attach(engine);
+        if (options.autoplay || pictures != null)
         {
             bot = new AutoplayBot(options.bot, options.levels, line =>
             {
@@ -101,10 +104,13 @@ public static class GameApp
                     PumpServices(e);
                     live?.Poll(e);
                     recording?.BeforeFrame(e);
-                    bot?.BeforeFrame(e);
+                    pictures?.BeforeFrame(e);
+                    if (pictures?.botMayPlay != false) bot?.BeforeFrame(e);
                 },
+                afterDraw = pictures != null ? pictures.AfterDraw : null,
                 panelProblems = live == null ? null : () => live.problemLines,
             });
+            if (pictures is { ok: false } && status == 0) status = 1;
             if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
         }
         if (bot != null) soak.Finish(engine, bot.levelsPlayed, Console.WriteLine);

@@ -40,4 +40,6 @@ public sealed record GameOptions
 
     /// <summary>Write a map of the level to this PNG instead of playing.</summary>
     public string? map { get; init; }
+
+    public string? screenshots { get; init; }
 }

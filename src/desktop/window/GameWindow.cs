@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using Hatchet.Desktop.Render;
 using Hatchet.Platform;
 using Raylib_cs;
@@ -107,7 +106,8 @@ public static class GameWindow
             var stopping = closing || timeUp || (options.finished?.Invoke() ?? false);
 
             // The screenshot is read before the buffers swap; afterwards the picture is undefined.
-            if (stopping && options.screenshotPath != null && !SaveScreenshot(options.screenshotPath)) status = 1;
+            if (stopping && options.screenshotPath != null && !ScreenCapture.Save(options.screenshotPath)) status = 1;
+            if (options.afterDraw?.Invoke(engine) == true) stopping = true;
             Raylib.EndDrawing();
             if (!firstFrameShown)
             {
@@ -130,40 +130,5 @@ public static class GameWindow
             if (Raylib.IsKeyPressed(k)) return FunctionKey.F1 + (k - KeyboardKey.F1);
         }
         return null;
-    }
-
-    private static bool SaveScreenshot(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            // raylib picks the format from the extension, so write a .png beside the target and move it into place.
-            var temporary = full + ".tmp.png";
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool written;
-            try
-            {
-                written = Raylib.ExportImage(image, temporary);
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-            if (!written)
-            {
-                Console.Error.WriteLine($"hatchet: could not write the screenshot '{path}'.");
-                return false;
-            }
-            File.Move(temporary, full, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"hatchet: could not write the screenshot '{path}': {e.Message}");
-            return false;
-        }
     }
 }

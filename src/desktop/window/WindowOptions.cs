@@ -27,6 +27,9 @@ public sealed class WindowOptions
     /// <summary>Called every frame after the device input is fed and before the frame runs (the autoplay bot taps here).</summary>
     public Action<Engine>? beforeFrame { get; set; }
 
+    /// <summary>Called after each frame is drawn, before it shows, when <see cref="ScreenCapture"/> can read it; true stops the run.</summary>
+    public Func<Engine, bool>? afterDraw { get; set; }
+
     /// <summary>Called with false when the window is minimised or hidden, and with true when it shows again.</summary>
     public Action<bool>? visibilityChanged { get; set; }
 

@@ -6,6 +6,7 @@ using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Rendering;
 using Xunit;
 using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Heroes;
@@ -46,9 +47,15 @@ public sealed class HazardPlayTests
             chest = new ChestEntry { position = new[] { 0f, 0f, 22f } },
         });
         var crate = sim.Find("Crate")!;
+        var paint = sim.Find("ExplBarrel")!.Get<MeshRenderer>()!.sharedMaterial!.mainTexture!.pixels.ToHashSet();
         sim.TapWorld(new Vector3(0f, 0.5f, 9f));
         Assert.True(sim.RunUntil(() => sim.Find("Explosion") != null, 2f), "the barrel blows up");
         sim.Frame(2);
+
+        // What flies out is painted like the barrel, not dark lumps.
+        var chunks = sim.Find("Explosion")!.Get<BlastEffect>()!.chunks;
+        Assert.All(chunks, c => Assert.Contains(c.Get<MeshRenderer>()!.sharedMaterial!.color.ToColor32() with { a = 255 }, paint));
+        Assert.Contains(chunks, c => c.Get<MeshRenderer>()!.sharedMaterial!.color.r > 0.8f);
 
         var enemies = Enemies(sim);
         Assert.All(enemies.Where(e => e.transform.position.Z < 12f), e => Assert.Equal(Enemy.EnemyState.dead, e.enemyState));

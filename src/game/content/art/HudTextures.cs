@@ -8,6 +8,7 @@ namespace Hatchet.Game.Content.Art;
 internal static class HudTextures
 {
     private static readonly Color Outline = Color.FromHex("#2b2238");
+    private const float HaloAlpha = 0.5f;
     private static readonly Color Skin = Color.FromHex("#ffffff");
     private static readonly Color SkinShade = Color.FromHex("#dfe3ee");
     private static readonly Color GoldRim = Color.FromHex("#c8860e");
@@ -34,12 +35,13 @@ internal static class HudTextures
         return texture;
     }
 
-    /// <summary>A hand pointing up with the index finger, ready to tap: white with a dark outline.</summary>
+    /// <summary>A hand pointing up with the index finger, ready to tap: white with a dark outline and a soft dark glow.</summary>
     public static Texture TappingHand(int width = 200, int height = 256)
     {
         var texture = new Texture(width, height, "HUD hand");
         var s = width / 200f;
-        var line = 7f * s;
+        var line = 9f * s;
+        var halo = 8f * s;
         Paint(texture, p =>
         {
             var q = p / s;
@@ -56,7 +58,9 @@ internal static class HudTextures
             var inside = Coverage(hand + line);
             var colour = Color.Lerp(Outline, fill, inside);
             colour = Color.Lerp(colour, Outline, (1f - Coverage(line * 0.35f - crease)) * (q.Y > 126f ? 1f : 0f) * inside);
-            return colour with { a = Coverage(hand) };
+            // A soft dark glow beyond the outline keeps the hand apart from snow and sand as well as from dark stone.
+            var glow = HaloAlpha * Math.Clamp(1f - hand / halo, 0f, 1f);
+            return colour with { a = Math.Max(Coverage(hand), glow) };
         });
         return texture;
     }

@@ -22,6 +22,7 @@ public static class HudPrefab
     private static readonly Color Retry = Color.FromHex("#ff8a1f");
     private static readonly Color Cover = Color.FromHex("#0f1220");
     private static readonly Color Pill = new(0.07f, 0.06f, 0.16f, 0.45f);
+    private static readonly Color HintBackdrop = new(0.06f, 0.05f, 0.13f, 0.62f);
     private static readonly Color DevGrey = Color.FromHex("#5b6080");
     private static readonly Color Danger = Color.FromHex("#e2403c");
     private static readonly Color Level = Color.FromHex("#3c7be0");
@@ -35,6 +36,11 @@ public static class HudPrefab
 
         // Level label, top centre, below the coin counter's row so long numbers never run into it.
         var levelText = Write(Element(scene, root, "LevelText", Top, new Vector2(0f, 170f), new Vector2(900f, 130f)), "LEVEL 1", 92f);
+        // The level's name under it while the level starts; the UI manager fades it.
+        var levelName = Element(scene, root, "LevelName", Top, new Vector2(0f, 290f), new Vector2(980f, 90f));
+        Write(levelName, "", 60f);
+        var levelNameFade = levelName.Add<FadeGroup>();
+        levelNameFade.blocksRaycasts = false;
 
         // Coin total, top right, beside the spinning coin icon that flying coins head for.
         var coins = Element(scene, root, "Coins", TopRight, new Vector2(-36f, 48f), new Vector2(330f, 112f));
@@ -58,6 +64,8 @@ public static class HudPrefab
         var tap = tutorial.Add<HudTapHint>();
         tap.hand = hand.Get<UiRect>()!;
         tap.ripple = rippleImage;
+        // A dark pill behind the caption keeps white text readable over snow and sand as over grass.
+        Paint(Element(scene, tutorial, "CaptionBackdrop", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(680f, 124f)), HintBackdrop, 62f);
         Write(Element(scene, tutorial, "Caption", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(700f, 110f)), "TAP TO THROW", 76f);
 
         // Win screen.
@@ -95,6 +103,7 @@ public static class HudPrefab
         ui.win = win;
         ui.fade = fade;
         ui.levelText = levelText;
+        ui.levelName = levelNameFade;
         ui.moneyText = moneyText;
         ui.tutorial = tutorial;
         ui.winButton = winButton;
