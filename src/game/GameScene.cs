@@ -46,6 +46,6 @@ public static class GameScene
 
         var hero = HeroPrefab.Build(scene);
         hero.transform.SetPositionAndRotation(lm.heroPos, Quaternion.Identity);
-        HudPrefab.Build(scene);
+        HudMenus.Build(scene, HudPrefab.Build(scene), setup.showDevButton);
     }
 }

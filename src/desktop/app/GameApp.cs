@@ -1,12 +1,18 @@
 using System;
 using System.IO;
+using System.Collections.Generic;
+using System.Threading.Tasks;
+using Hatchet.Desktop.Audio;
 using Hatchet.Desktop.Autoplay;
 using Hatchet.Desktop.Replay;
 using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Sound;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
+using Hatchet.Platform.Audio;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
@@ -35,7 +41,22 @@ public static class GameApp
         FPSDisplay.show = options.fps;
         var dataDir = DataStorage.ResolveDataDirectory(options.dataDir, Environment.GetEnvironmentVariable);
         var recording = options.record != null ? StartRecording(options, dataDir) : null;
-        var engine = CreateEngine(setup, options.seed, dataDir);
+        // Sound is made only where someone hears it or it is written; headless runs without a file stay silent and quick.
+        var mixer = !options.headless || options.audioOut != null ? new Mixer(SoundBankLater()) : null;
+        AudioOutput? sound = null;
+        if (mixer != null)
+        {
+            try
+            {
+                sound = new AudioOutput(mixer, options.audioOut);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"hatchet: --audio-out: cannot write '{options.audioOut}': {e.Message}");
+                return 2;
+            }
+        }
+        var engine = CreateEngine(setup, options.seed, dataDir, audio: mixer);
         recording?.Attach(engine);
         var soak = new SoakReport();
         AutoplayBot? bot = null;
@@ -51,15 +72,19 @@ public static class GameApp
         int status;
         if (options.headless)
         {
-            status = RunHeadless(engine, options, bot, recording);
+            status = RunHeadless(engine, options, bot, recording, sound);
         }
         else
         {
             // A window plays in real time: a navigation rebuild lands when it is done instead of holding a frame.
             // Recorded runs keep the wait so their replay meets the same grid in the same frame.
             engine.navigation.waitForBuilds = recording != null;
+            sound?.OpenDevice(engine.services.log);
             status = GameWindow.Run(engine, new WindowOptions
             {
+                icon = IconTextures.AppIcon(),
+                escapePressed = () => UIManager.ui?.Get<PausePanel>()?.Back(),
+                quitRequested = () => UIManager.ui?.Get<PausePanel>()?.quitRequested == true,
                 screenshotPath = options.screenshot,
                 maxGameSeconds = options.seconds,
                 keyPressed = key =>
@@ -73,6 +98,7 @@ public static class GameApp
                 beforeFrame = e =>
                 {
                     PumpServices(e);
+                    sound?.Advance(e.time.unscaledDeltaTime);
                     recording?.BeforeFrame(e);
                     bot?.BeforeFrame(e);
                 },
@@ -81,6 +107,7 @@ public static class GameApp
         }
         if (bot != null) soak.Finish(engine, bot.levelsPlayed, Console.WriteLine);
         recording?.Finish(engine, options.record!);
+        sound?.Dispose();
         (engine.services.appEvents as IDisposable)?.Dispose();
         return status;
     }
@@ -95,14 +122,14 @@ public static class GameApp
             Console.Error.WriteLine("hatchet: the levels above are broken; nothing was played.");
             return null;
         }
-        return setup with { loadLevel = options.level };
+        return setup with { loadLevel = options.level, showDevButton = options.dev };
     }
 
     /// <summary>The game's engine on the desktop's services; <paramref name="quiet"/> keeps the debug log off standard output.</summary>
-    public static Engine CreateEngine(GameSetup setup, int seed, string dataDir, bool quiet = false)
+    public static Engine CreateEngine(GameSetup setup, int seed, string dataDir, bool quiet = false, IAudio? audio = null)
     {
         var storage = new DataStorage(dataDir);
-        var services = new EngineServices(quiet ? new RecordingLog() : new ConsoleLog(), new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage), new DesktopGameAnalytics(storage), storage);
+        var services = new EngineServices(quiet ? new RecordingLog() : new ConsoleLog(), new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage), new DesktopGameAnalytics(storage), storage, audio);
         var engine = new Engine(services, seed);
         engine.LoadFirstScene(scene => GameScene.Build(scene, setup));
         return engine;
@@ -125,7 +152,14 @@ public static class GameApp
         if (engine.services.appEvents is DesktopAppEvents appEvents) appEvents.Pump();
     }
 
-    private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording)
+    /// <summary>The game's sounds, made on the thread pool from now on; the mixer waits for them only if a cue comes first.</summary>
+    private static Func<IReadOnlyDictionary<string, SoundClip>> SoundBankLater()
+    {
+        var making = Task.Run(SoundBank.Build);
+        return () => making.Result;
+    }
+
+    private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording, AudioOutput? sound)
     {
         // Without a bot or a time limit a headless run would never end; a paused game (time scale 0) must not hang it.
         var seconds = options.seconds ?? (bot != null && options.levels != null ? float.PositiveInfinity : 10f);
@@ -141,6 +175,8 @@ public static class GameApp
             recording?.BeforeFrame(engine);
             bot?.BeforeFrame(engine);
             engine.Frame(HeadlessFrameSeconds);
+            // The mix follows the frames: a headless second of game makes a second of sound.
+            sound?.Advance(HeadlessFrameSeconds);
         }
         if (bot == null) return 0;
         return bot.allWon && (options.levels == null || bot.levelsPlayed >= options.levels) ? 0 : 1;

@@ -31,6 +31,12 @@ public sealed record GameOptions
 
     public bool fps { get; init; }
 
+    /// <summary>Shows the HUD's DEV button.</summary>
+    public bool dev { get; init; }
+
+    /// <summary>Where to write the mixer's output as a WAV file, or null.</summary>
+    public string? audioOut { get; init; }
+
     public enum BotKind
     {
         player,

@@ -1,5 +1,6 @@
 using System;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Desktop.Window;
 
@@ -41,6 +42,15 @@ public sealed class WindowOptions
 
     /// <summary>Called each frame with the number of the function key pressed (1 for F1), or null.</summary>
     public Action<int?>? keyPressed { get; set; }
+
+    /// <summary>The window's icon, or null for the system's.</summary>
+    public Texture? icon { get; set; }
+
+    /// <summary>Called when Escape is pressed (it no longer closes the window).</summary>
+    public Action? escapePressed { get; set; }
+
+    /// <summary>Asked every frame; true ends the run as closing the window does.</summary>
+    public Func<bool>? quitRequested { get; set; }
 
     /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
     public string? fontPath { get; set; }

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
@@ -171,6 +172,7 @@ public sealed partial class Enemy
         var skin = transform.GetChild(0).sceneObject.Get<SkinnedMeshRenderer>()!;
         skin.sharedMaterial = engine.resources.Load<Material>(DeadMaterialPath);
         CoinsInst();
+        sceneObject.Add<FallThud>().body = body.Get<Rigidbody>();
         StartSequence(FreezeWhenSettled());
     }
 
@@ -180,6 +182,7 @@ public sealed partial class Enemy
         var d = toHero.LengthSquared() > 1e-12f ? Vector3.Normalize(toHero) : Vector3.Zero;
         var effect = Scene.Clone(HeadshotPath, head.transform.position + d + new Vector3(0f, HeadshotRise, 0f), Quaternion.Identity);
         Scene.Destroy(effect, HeadshotLifetime);
+        Services.audio.Play(Cues.Headshot);
     }
 
     private void CoinsInst()

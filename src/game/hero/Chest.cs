@@ -1,3 +1,4 @@
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 
@@ -24,5 +25,9 @@ public sealed class Chest : Behaviour
         Hero.hero.SetChestBox(sceneObject);
     }
 
-    public void OpenChest() => animator?.Play(OPEN_ANIM);
+    public void OpenChest()
+    {
+        animator?.Play(OPEN_ANIM);
+        Services.audio.Play(Cues.Chest);
+    }
 }

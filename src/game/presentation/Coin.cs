@@ -62,6 +62,7 @@ public sealed class Coin : Behaviour
             arrived = true;
             MainValues.mv.coins += coinPrice;
             FlowLinks.screens.UpdateCoinsText();
+            ui_element_gameobject.Get<CoinChime>()?.Ring();
             Scene.Destroy(sceneObject);
         }
 

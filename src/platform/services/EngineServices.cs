@@ -5,7 +5,7 @@ namespace Hatchet.Platform.Services;
 /// <summary>The device services an engine talks to; the desktop and tests each pick their own.</summary>
 public sealed class EngineServices
 {
-    public EngineServices(ILog log, IHaptics haptics, ICameraShake cameraShake, IAppEventsSdk appEvents, IGameAnalyticsSdk gameAnalytics, DataStorage storage)
+    public EngineServices(ILog log, IHaptics haptics, ICameraShake cameraShake, IAppEventsSdk appEvents, IGameAnalyticsSdk gameAnalytics, DataStorage storage, IAudio? audio = null)
     {
         this.log = log;
         this.haptics = haptics;
@@ -13,6 +13,7 @@ public sealed class EngineServices
         this.appEvents = appEvents;
         this.gameAnalytics = gameAnalytics;
         this.storage = storage;
+        this.audio = audio ?? new RecordingAudio();
     }
 
     public ILog log { get; }
@@ -26,6 +27,9 @@ public sealed class EngineServices
     public IGameAnalyticsSdk gameAnalytics { get; }
 
     public DataStorage storage { get; }
+
+    /// <summary>Sound; without one given, a recording that makes none.</summary>
+    public IAudio audio { get; }
 
     /// <summary>Recording services over a storage folder, for tests and headless tools.</summary>
     public static EngineServices Recording(string dataDirectory) =>

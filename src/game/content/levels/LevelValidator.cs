@@ -22,6 +22,7 @@ public static class LevelValidator
     public static readonly IReadOnlyList<string> EnemyTypes = new[] { "sword", "shield" };
     public static readonly IReadOnlyList<string> PropKinds = new[] { "crate", "fence", "statue" };
     public static readonly IReadOnlyList<string> TrapKinds = new[] { "spikes", "bridge" };
+    public static readonly IReadOnlyList<string> AmbienceKinds = new[] { "birds", "wind", "desert" };
     public static readonly IReadOnlyList<string> DecorationKinds = new[] { "tree", "pine", "rock", "bush", "flag", "windmill", "crystal", "cloud" };
 
     /// <summary>How far above or below a walkable top an enemy may be placed and still count as standing on it, in metres.</summary>
@@ -34,6 +35,7 @@ public static class LevelValidator
     public static List<string> Validate(LevelData level, bool checkPaths = true)
     {
         var problems = new List<string>();
+        if (!AmbienceKinds.Contains(level.ambience)) problems.Add($"ambience: must be {OneOf(AmbienceKinds)}, not \"{level.ambience}\"");
         CheckGround(level, problems);
         CheckRoute(level, problems);
         CheckStages(level, problems);

@@ -45,6 +45,7 @@ public static class HudPrefab
         Paint(coinIcon, Color.white, texture: HudTextures.Coin());
         var spin = coinIcon.Add<RotateUI>();
         spin.rotateSpeed = 40f;
+        coinIcon.Add<CoinChime>();
         var moneyText = Write(Element(scene, coins, "MoneyText", Left, new Vector2(24f, 0f), new Vector2(200f, 100f)), "0", 72f, Label.Alignment.Right);
 
         // Tutorial hint, low in the middle where the thumb rests.
@@ -116,7 +117,13 @@ public static class HudPrefab
         var card = Element(scene, panel, "Card", Centre, Vector2.Zero, new Vector2(980f, 1160f));
         Paint(card, Card, 48f, blocksTouches: true);
         Write(Element(scene, card, "Title", Top, new Vector2(0f, 50f), new Vector2(900f, 110f)), "DEVELOPER", 80f);
-        Button(scene, card, "ResetButton", Top, new Vector2(0f, 200f), new Vector2(720f, 130f), "RESET PROGRESS", Danger, dev.ResetSave, 60f);
+        // Wiping the progress asks for a second tap.
+        ConfirmTap? confirm = null;
+        var reset = Button(scene, card, "ResetButton", Top, new Vector2(0f, 200f), new Vector2(720f, 130f), "RESET PROGRESS", Danger, () => confirm!.Tap(), 60f);
+        confirm = reset.Add<ConfirmTap>();
+        confirm.caption = reset.transform.GetChild(0).sceneObject.Get<Label>()!;
+        confirm.question = "TAP AGAIN TO RESET";
+        confirm.confirmed = dev.ResetSave;
         Write(Element(scene, card, "LevelCaption", Top, new Vector2(0f, 370f), new Vector2(900f, 80f)), "JUMP TO LEVEL", 52f);
 
         // The level picker: six to a row; the numbers past the templates' end are tinted apart.

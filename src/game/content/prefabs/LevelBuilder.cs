@@ -1,6 +1,7 @@
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Heroes;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
@@ -19,6 +20,7 @@ public static class LevelBuilder
     public static SceneObject Build(Scene scene, LevelData level)
     {
         var root = scene.Create(level.name);
+        root.Add<AmbientBed>().bed = Cues.Ambience(level.ambience);
         BuildGround(scene, level, root);
         BuildRoute(scene, level, root);
 
