@@ -176,10 +176,17 @@ internal sealed class Synth
     {
         private float ic1;
         private float ic2;
+        private float lastCutoff;
+        private float g;
 
         public (float low, float band, float high) Tick(float x, float cutoff, float resonance)
         {
-            var g = MathF.Tan(MathF.PI * Math.Clamp(cutoff, 20f, Rate * 0.45f) / Rate);
+            // The tangent is the costly part; most filters hold their cutoff, and moving ones change it slowly.
+            if (MathF.Abs(cutoff - lastCutoff) > lastCutoff * 1e-3f || g == 0f)
+            {
+                lastCutoff = cutoff;
+                g = MathF.Tan(MathF.PI * Math.Clamp(cutoff, 20f, Rate * 0.45f) / Rate);
+            }
             var k = 1f / MathF.Max(resonance, 0.1f);
             var a1 = 1f / (1f + g * (g + k));
             var a2 = g * a1;

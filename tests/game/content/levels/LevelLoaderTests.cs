@@ -71,6 +71,7 @@ public sealed class LevelLoaderTests
         { Edit(l => l["stages"]![0]!["enemies"]![0]!["position"] = new JsonArray(0, 3, 10)), "level-02.json: stages[0].enemies[0].position: must stand on walkable ground" },
         { Edit(l => l["stages"]![1]!["enemies"] = new JsonArray()), "level-02.json: stages[1].enemies: a stage needs at least one enemy" },
         { Edit(l => l["props"] = new JsonArray(new JsonObject { ["kind"] = "vase" })), "level-02.json: props[0].kind: must be one of \"crate\", \"fence\", \"statue\"" },
+        { Edit(l => l["ambience"] = "rain"), "level-02.json: ambience: must be one of \"birds\", \"wind\", \"desert\", not \"rain\"" },
     };
 
     [Theory]
