@@ -1,3 +1,5 @@
+using Hatchet.Desktop.Autoplay;
+
 namespace Hatchet.Desktop.App;
 
 /// <summary>What the command line asked for.</summary>
@@ -36,10 +38,4 @@ public sealed record GameOptions
 
     /// <summary>Where to write the mixer's output as a WAV file, or null.</summary>
     public string? audioOut { get; init; }
-
-    public enum BotKind
-    {
-        player,
-        idle,
-    }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Presentation;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;

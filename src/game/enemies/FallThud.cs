@@ -1,6 +1,6 @@
 using System;
 using Hatchet.Game.Presentation;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Physics;
 
 namespace Hatchet.Game.Enemies;

@@ -1,4 +1,5 @@
 using Hatchet.Game.Presentation;
+using Hatchet.Platform;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 

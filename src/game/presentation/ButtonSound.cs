@@ -1,4 +1,4 @@
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Ui;
 
 namespace Hatchet.Game.Presentation;

@@ -1,5 +1,5 @@
 using System;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 
 namespace Hatchet.Game.Presentation;
 

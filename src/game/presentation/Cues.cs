@@ -20,16 +20,8 @@ public static class Cues
     public const string Lose = "lose";
     public const string Button = "button";
 
-    /// <summary>The looping beds, by the level file's "ambience".</summary>
+    /// <summary>The looping beds under the levels.</summary>
     public const string AmbienceBirds = "ambience_birds";
     public const string AmbienceWind = "ambience_wind";
     public const string AmbienceDesert = "ambience_desert";
-
-    /// <summary>The bed of a level's "ambience" value; unknown values get the grass bed.</summary>
-    public static string Ambience(string kind) => kind switch
-    {
-        "wind" => AmbienceWind,
-        "desert" => AmbienceDesert,
-        _ => AmbienceBirds,
-    };
 }

@@ -105,6 +105,10 @@ public sealed class MenuTests
     public void The_settings_panel_pauses_the_game_and_no_touch_on_it_or_on_the_gear_throws()
     {
         using var sim = Playing();
+        // The gear sits under the end screens and the cover, which hide it when they show.
+        var hud = UIManager.ui.transform.children.Select(t => t.sceneObject.name).ToList();
+        Assert.True(hud.IndexOf("GearButton") < hud.IndexOf("Win"));
+        Assert.True(hud.IndexOf("GearButton") < hud.IndexOf("Fade"));
         sim.Press(sim.Find("GearButton")!);
         Assert.True(Settings.isOpen);
         Assert.Equal(0f, sim.time.timeScale);

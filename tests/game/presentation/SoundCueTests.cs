@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Hatchet.Desktop.App;
 using Hatchet.Desktop.Autoplay;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
@@ -32,7 +31,7 @@ public sealed class SoundCueTests
     public void A_level_won_by_taps_sounds_throws_hits_a_rising_run_of_coins_the_chest_and_the_win_over_the_grass_bed()
     {
         using var sim = Sim.Game();
-        var bot = new AutoplayBot(GameOptions.BotKind.player, 1, _ => { });
+        var bot = new AutoplayBot(BotKind.player, 1, _ => { });
         for (var frame = 0; frame < 120 * 60 && !bot.finished; frame++)
         {
             bot.BeforeFrame(sim.engine);

@@ -10,8 +10,8 @@ public sealed class LevelData
 {
     public string name { get; set; } = "";
 
-    /// <summary>The sound bed under the level: "birds", "wind" or "desert".</summary>
-    public string ambience { get; set; } = "birds";
+    /// <summary>The sound bed under the level.</summary>
+    public LevelAmbience ambience { get; set; } = LevelAmbience.birds;
 
     /// <summary>Boxes the hero's route and the enemies stand on; walkable ones feed the navigation.</summary>
     public List<GroundEntry> ground { get; set; } = new();

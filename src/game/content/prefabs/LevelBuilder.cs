@@ -1,5 +1,6 @@
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Combat;
 using Hatchet.Game.Heroes;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
@@ -20,7 +21,12 @@ public static class LevelBuilder
     public static SceneObject Build(Scene scene, LevelData level)
     {
         var root = scene.Create(level.name);
-        root.Add<AmbientBed>().bed = Cues.Ambience(level.ambience);
+        root.Add<AmbientBed>().bed = level.ambience switch
+        {
+            LevelAmbience.wind => Cues.AmbienceWind,
+            LevelAmbience.desert => Cues.AmbienceDesert,
+            _ => Cues.AmbienceBirds,
+        };
         BuildGround(scene, level, root);
         BuildRoute(scene, level, root);
 
@@ -44,7 +50,7 @@ public static class LevelBuilder
     {
         var root = scene.Create(level.name);
         BuildGround(scene, level, root);
-        foreach (var entry in level.traps.Where(t => t.kind == "bridge"))
+        foreach (var entry in level.traps.Where(t => t.kind == Traps.TrapTypes.bridge))
         {
             Place(TrapPrefab.Build(scene, entry), root, entry.position, entry.rotationY);
         }
@@ -81,14 +87,15 @@ public static class LevelBuilder
             var point = scene.Create("Waypoint " + (i + 1), waypoints);
             point.transform.localPosition = Vector(entry.position);
             var marker = point.Add<LevelPoints>();
-            (marker.type, marker.gizmoColor) = entry.type switch
+            marker.type = entry.type;
+            marker.gizmoColor = entry.type switch
             {
-                "stop" => (LevelPoints.PoitnType.stop, LevelPoints.GizmoColor.green),
-                "walk" => (LevelPoints.PoitnType.walk, LevelPoints.GizmoColor.yellow),
-                _ => (LevelPoints.PoitnType.jump, LevelPoints.GizmoColor.red),
+                LevelPoints.PoitnType.stop => LevelPoints.GizmoColor.green,
+                LevelPoints.PoitnType.walk => LevelPoints.GizmoColor.yellow,
+                _ => LevelPoints.GizmoColor.red,
             };
             // Stage N + 1 is fought at the N-th stop point; its marker tells the flow that the stage exists.
-            if (entry.type == "stop" && ++stops < level.stages.Count)
+            if (entry.type == LevelPoints.PoitnType.stop && ++stops < level.stages.Count)
             {
                 scene.Create("Stage " + (stops + 1), root).transform.localPosition = point.transform.localPosition;
             }

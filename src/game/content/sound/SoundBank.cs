@@ -52,13 +52,21 @@ public static class SoundBank
             for (var t = 0; t < takes; t++)
             {
                 // Each take its own grain and a pitch within about a semitone of the first.
-                var synth = new Synth((uint)(name.GetHashCode(StringComparison.Ordinal) ^ (t * 7919 + 1)) | 1u);
+                var synth = new Synth(Seed(name) ^ (uint)(t * 7919 + 1) | 1u);
                 var detune = t == 0 ? 1f : synth.Range(0.94f, 1.06f);
                 made[t] = FadeTail(make(synth, detune));
             }
             clips[m] = new SoundClip(made, voices);
         });
         return makers.Select((m, i) => (m.name, clip: clips[i])).ToDictionary(p => p.name, p => p.clip);
+    }
+
+    // A seed from the cue's name that is the same in every process (string hash codes are not).
+    private static uint Seed(string name)
+    {
+        var hash = 2166136261u;
+        foreach (var c in name) hash = (hash ^ c) * 16777619u;
+        return hash;
     }
 
     // Two swishes of a spinning blade: band-passed air rising in pitch as it leaves the hand.

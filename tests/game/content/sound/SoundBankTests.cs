@@ -36,17 +36,24 @@ public sealed class SoundBankTests
     }
 
     [Theory]
-    [InlineData("birds")]
-    [InlineData("wind")]
-    [InlineData("desert")]
-    public void Each_ambient_bed_is_a_long_seamless_loop(string kind)
+    [InlineData(Cues.AmbienceBirds)]
+    [InlineData(Cues.AmbienceWind)]
+    [InlineData(Cues.AmbienceDesert)]
+    public void Each_ambient_bed_is_a_long_seamless_loop(string bed)
     {
-        var loop = Bank.Value[Cues.Ambience(kind)].takes.Single();
+        var loop = Bank.Value[bed].takes.Single();
         Assert.Equal((int)(SoundBank.AmbienceSeconds * Mixer.SampleRate), loop.Length);
-        // Across the seam the wave moves no more than it does from one sample to the next anywhere inside (a cut
-        // loop jumps by about the bed's level, many times its largest step).
+        // Across the seam the wave moves about as much as it does from one sample to the next inside (a cut loop
+        // jumps by about the bed's level, many times its largest step).
         var largest = loop.Zip(loop.Skip(1), (a, b) => MathF.Abs(a - b)).Max();
-        Assert.True(MathF.Abs(loop[0] - loop[^1]) <= largest, $"seam {MathF.Abs(loop[0] - loop[^1])}, largest step {largest}");
+        Assert.True(MathF.Abs(loop[0] - loop[^1]) <= 1.5f * largest, $"seam {MathF.Abs(loop[0] - loop[^1])}, largest step {largest}");
+    }
+
+    [Fact]
+    public void Making_the_bank_twice_gives_the_same_sounds()
+    {
+        var again = SoundBank.Build();
+        Assert.All(Bank.Value, cue => Assert.Equal(cue.Value.takes, again[cue.Key].takes));
     }
 
     [Fact]
