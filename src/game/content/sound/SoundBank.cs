@@ -241,8 +241,11 @@ public static class SoundBank
     private static float[] Coin(Synth s, float k)
     {
         var b = Buffer(0.5f);
-        s.Bell(b, 0f, 1567.98f * k, 0.12f, 0.6f);
-        s.Bell(b, 0.055f, 2093f * k, 0.25f, 0.8f);
+        // Soft-edged and without the bell's highest partial: a run raises it an octave, which must stay clear of the top.
+        foreach (var (at, f, decay, gain) in new[] { (0f, 1567.98f * k, 0.12f, 0.6f), (0.055f, 2093f * k, 0.25f, 0.8f) })
+        {
+            s.Modes(b, at, new (float, float, float)[] { (f, decay, 1f), (f * 2.01f, decay * 0.55f, 0.4f), (f * 2.76f, decay * 0.4f, 0.2f) }, gain, attack: 0.0015f);
+        }
         return Normalize(b, 0.55f);
     }
 

@@ -45,7 +45,7 @@ internal sealed class Synth
     }
 
     /// <summary>Struck resonances: decaying sines (frequency in Hz, decay in seconds, amplitude) from <paramref name="start"/>, each sagging in pitch by <paramref name="sag"/>.</summary>
-    public void Modes(float[] buffer, float start, (float frequency, float decay, float amplitude)[] modes, float gain = 1f, float sag = 0f)
+    public void Modes(float[] buffer, float start, (float frequency, float decay, float amplitude)[] modes, float gain = 1f, float sag = 0f, float attack = 0.0004f)
     {
         foreach (var (frequency, decay, amplitude) in modes)
         {
@@ -57,7 +57,7 @@ internal sealed class Synth
                 var t = (i - from) / (float)Rate;
                 var f = frequency * (1f - sag * (1f - MathF.Exp(-t / 0.08f)));
                 phase += MathF.Tau * f / Rate;
-                buffer[i] += MathF.Sin(phase) * amplitude * gain * Ad(t, 0.0004f, decay);
+                buffer[i] += MathF.Sin(phase) * amplitude * gain * Ad(t, attack, decay);
             }
         }
     }
