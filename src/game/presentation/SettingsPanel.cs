@@ -15,10 +15,9 @@ public sealed class SettingsPanel : Behaviour
     public const string On = "ON";
     public const string Off = "OFF";
 
-    public static readonly Color OnColor = Color.FromHex("#38c760");
-    public static readonly Color OffColor = Color.FromHex("#5b6080");
-
     public SceneObject panel = null!;
+    public Color onColor = Color.white;
+    public Color offColor = Color.gray;
     public Image soundSwitch = null!;
     public Label soundState = null!;
     public Image vibrationSwitch = null!;
@@ -81,9 +80,9 @@ public sealed class SettingsPanel : Behaviour
         Show(vibrationSwitch, vibrationState, mv.IsVibroOn);
     }
 
-    private static void Show(Image pill, Label state, bool on)
+    private void Show(Image pill, Label state, bool on)
     {
-        pill.color = on ? OnColor : OffColor;
+        pill.color = on ? onColor : offColor;
         state.text = on ? On : Off;
     }
 }

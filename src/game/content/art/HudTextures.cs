@@ -7,7 +7,7 @@ namespace Hatchet.Game.Content.Art;
 /// <summary>The HUD's pictures, drawn by code from distance functions (negative inside), edges smoothed over a pixel.</summary>
 internal static class HudTextures
 {
-    private static readonly Color Outline = Color.FromHex("#2b2238");
+    internal static readonly Color Outline = Color.FromHex("#2b2238");
     private static readonly Color Skin = Color.FromHex("#ffffff");
     private static readonly Color SkinShade = Color.FromHex("#dfe3ee");
     private static readonly Color GoldRim = Color.FromHex("#c8860e");

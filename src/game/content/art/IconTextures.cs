@@ -8,7 +8,6 @@ namespace Hatchet.Game.Content.Art;
 /// <summary>Small pictures drawn by code: the settings gear and the program's icon.</summary>
 public static class IconTextures
 {
-    private static readonly Color Outline = Color.FromHex("#2b2238");
     private static readonly Color Steel = Color.FromHex("#d9dee8");
     private static readonly Color SteelEdge = Color.FromHex("#ffffff");
     private static readonly Color Handle = Color.FromHex("#9a5b32");

@@ -11,14 +11,6 @@ namespace Hatchet.Game.Content.Prefabs;
 /// <summary>The HUD's menus: the gear with its settings panel, the pause panel, and the DEV button shown only to developers.</summary>
 public static class HudMenus
 {
-    private static readonly Color Dim = new(0.05f, 0.04f, 0.12f, 0.55f);
-    private static readonly Color Card = Color.FromHex("#2c2f55");
-    private static readonly Color Pill = new(0.07f, 0.06f, 0.16f, 0.45f);
-    private static readonly Color Go = Color.FromHex("#38c760");
-    private static readonly Color Neutral = Color.FromHex("#3c7be0");
-    private static readonly Color Quiet = Color.FromHex("#5b6080");
-    private static readonly Color Danger = Color.FromHex("#e2403c");
-
     /// <summary>Adds the menus to the HUD built by <see cref="HudPrefab"/>.</summary>
     public static void Build(Scene scene, SceneObject hud, bool showDevButton)
     {
@@ -29,7 +21,7 @@ public static class HudMenus
 
         // The gear, top left on the coins' row and clear of the level label, under the screens and the cover.
         var gear = Element(scene, hud, "GearButton", TopLeft, new Vector2(36f, 48f), new Vector2(112f, 112f));
-        Paint(gear, Pill, 56f, blocksTouches: true);
+        Paint(gear, HudPrefab.Pill, 56f, blocksTouches: true);
         gear.Add<Button>().onClick.AddListener(() => settings.Open());
         gear.Add<ButtonSound>();
         Paint(Element(scene, gear, "Icon", Centre, Vector2.Zero, new Vector2(84f, 84f)), Color.white, texture: IconTextures.Gear());
@@ -45,14 +37,16 @@ public static class HudMenus
     {
         var settings = hud.Add<SettingsPanel>();
         var panel = Fill(scene, hud, "SettingsPanel");
-        Paint(panel, Dim, blocksTouches: true);
+        Paint(panel, HudPrefab.Dim, blocksTouches: true);
         var card = Element(scene, panel, "Card", Centre, Vector2.Zero, new Vector2(860f, 760f));
-        Paint(card, Card, 48f, blocksTouches: true);
+        Paint(card, HudPrefab.Card, 48f, blocksTouches: true);
         Write(Element(scene, card, "Title", Top, new Vector2(0f, 50f), new Vector2(800f, 110f)), "SETTINGS", 80f);
         (settings.soundSwitch, settings.soundState) = Switch(scene, card, "Sound", "SOUND", 220f, settings.ToggleSound);
         (settings.vibrationSwitch, settings.vibrationState) = Switch(scene, card, "Vibration", "VIBRATION", 390f, settings.ToggleVibration);
-        Button(scene, card, "SettingsClose", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 120f), "CLOSE", Quiet, settings.Close, 56f);
+        Button(scene, card, "SettingsClose", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 120f), "CLOSE", HudPrefab.DevGrey, settings.Close, 56f);
         settings.panel = panel;
+        settings.onColor = HudPrefab.Go;
+        settings.offColor = HudPrefab.DevGrey;
         panel.SetActive(false);
         return settings;
     }
@@ -61,7 +55,7 @@ public static class HudMenus
     private static (Image pill, Label state) Switch(Scene scene, SceneObject card, string name, string caption, float y, System.Action flip)
     {
         Write(Element(scene, card, name + "Label", Top, new Vector2(-150f, y), new Vector2(440f, 120f)), caption, 64f, Label.Alignment.Left);
-        var pill = Button(scene, card, name + "Toggle", Top, new Vector2(220f, y + 5f), new Vector2(240f, 110f), Presentation.SettingsPanel.On, Go, flip, 56f);
+        var pill = Button(scene, card, name + "Toggle", Top, new Vector2(220f, y + 5f), new Vector2(240f, 110f), Presentation.SettingsPanel.On, HudPrefab.Go, flip, 56f);
         return (pill.Get<Image>()!, pill.transform.GetChild(0).sceneObject.Get<Label>()!);
     }
 
@@ -69,13 +63,13 @@ public static class HudMenus
     {
         var pause = hud.Add<PausePanel>();
         var panel = Fill(scene, hud, "PausePanel");
-        Paint(panel, Dim, blocksTouches: true);
+        Paint(panel, HudPrefab.Dim, blocksTouches: true);
         var card = Element(scene, panel, "Card", Centre, Vector2.Zero, new Vector2(860f, 820f));
-        Paint(card, Card, 48f, blocksTouches: true);
+        Paint(card, HudPrefab.Card, 48f, blocksTouches: true);
         Write(Element(scene, card, "Title", Top, new Vector2(0f, 50f), new Vector2(800f, 120f)), "PAUSED", 96f);
-        Button(scene, card, "ResumeButton", Top, new Vector2(0f, 230f), new Vector2(560f, 140f), "RESUME", Go, pause.Resume, 68f);
-        Button(scene, card, "SettingsButton", Top, new Vector2(0f, 410f), new Vector2(560f, 140f), "SETTINGS", Neutral, pause.OpenSettings, 68f);
-        Button(scene, card, "QuitButton", Top, new Vector2(0f, 590f), new Vector2(560f, 140f), "QUIT", Danger, pause.Quit, 68f);
+        Button(scene, card, "ResumeButton", Top, new Vector2(0f, 230f), new Vector2(560f, 140f), "RESUME", HudPrefab.Go, pause.Resume, 68f);
+        Button(scene, card, "SettingsButton", Top, new Vector2(0f, 410f), new Vector2(560f, 140f), "SETTINGS", HudPrefab.Level, pause.OpenSettings, 68f);
+        Button(scene, card, "QuitButton", Top, new Vector2(0f, 590f), new Vector2(560f, 140f), "QUIT", HudPrefab.Danger, pause.Quit, 68f);
         pause.panel = panel;
         pause.settings = settings;
         panel.SetActive(false);

@@ -16,15 +16,15 @@ public static class HudPrefab
     /// <summary>The levels the developer panel offers: every template, then every template once more past the wrap.</summary>
     public const int DevLevelCount = 22;
 
-    private static readonly Color Dim = new(0.05f, 0.04f, 0.12f, 0.55f);
-    private static readonly Color Card = Color.FromHex("#2c2f55");
-    private static readonly Color Go = Color.FromHex("#38c760");
+    internal static readonly Color Dim = new(0.05f, 0.04f, 0.12f, 0.55f);
+    internal static readonly Color Card = Color.FromHex("#2c2f55");
+    internal static readonly Color Go = Color.FromHex("#38c760");
     private static readonly Color Retry = Color.FromHex("#ff8a1f");
     private static readonly Color Cover = Color.FromHex("#0f1220");
-    private static readonly Color Pill = new(0.07f, 0.06f, 0.16f, 0.45f);
-    private static readonly Color DevGrey = Color.FromHex("#5b6080");
-    private static readonly Color Danger = Color.FromHex("#e2403c");
-    private static readonly Color Level = Color.FromHex("#3c7be0");
+    internal static readonly Color Pill = new(0.07f, 0.06f, 0.16f, 0.45f);
+    internal static readonly Color DevGrey = Color.FromHex("#5b6080");
+    internal static readonly Color Danger = Color.FromHex("#e2403c");
+    internal static readonly Color Level = Color.FromHex("#3c7be0");
     private static readonly Color WrappedLevel = Color.FromHex("#6d58c9");
 
     public static SceneObject Build(Scene scene) => scene.Build(() =>
