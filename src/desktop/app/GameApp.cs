@@ -40,7 +40,8 @@ public static class GameApp
         var dataDir = DataStorage.ResolveDataDirectory(options.dataDir, Environment.GetEnvironmentVariable);
         var recording = options.record != null ? StartRecording(options, dataDir) : null;
         // Sound is made only where someone hears it or it is written; headless runs without a file stay silent and quick.
-        var mixer = !options.headless || options.audioOut != null ? new Mixer(SoundBankLater()) : null;
+        var (sounds, makeSounds) = SoundsLater();
+        var mixer = !options.headless || options.audioOut != null ? new Mixer(sounds) : null;
         AudioOutput? sound = null;
         if (mixer != null)
         {
@@ -70,6 +71,7 @@ public static class GameApp
         int status;
         if (options.headless)
         {
+            makeSounds();
             status = RunHeadless(engine, options, bot, recording, sound);
         }
         else
@@ -78,6 +80,8 @@ public static class GameApp
             // Recorded runs keep the wait so their replay meets the same grid in the same frame.
             engine.navigation.waitForBuilds = recording != null;
             sound?.OpenDevice(engine.services.log);
+            // Making the sounds waits for the first frame, so it never slows the start; until then cues are dropped.
+            if (mixer != null) mixer.waitForSounds = false;
             status = GameWindow.Run(engine, new WindowOptions
             {
                 icon = IconTextures.AppIcon(),
@@ -91,7 +95,11 @@ public static class GameApp
                     if (key == FunctionKey.F1) UIManager.ui?.ToggleDevPanel();
                     if (key == FunctionKey.F3) FPSDisplay.Toggle();
                 },
-                firstFrameShown = ReportStartup,
+                firstFrameShown = () =>
+                {
+                    ReportStartup();
+                    makeSounds();
+                },
                 visibilityChanged = shown => (engine.services.appEvents as DesktopAppEvents)?.SetShown(shown),
                 beforeFrame = e =>
                 {
@@ -150,11 +158,15 @@ public static class GameApp
         if (engine.services.appEvents is DesktopAppEvents appEvents) appEvents.Pump();
     }
 
-    /// <summary>The game's sounds, made on the thread pool from now on; the mixer waits for them only if a cue comes first.</summary>
-    private static Func<IReadOnlyDictionary<string, SoundClip>> SoundBankLater()
+    /// <summary>The game's sounds, and the call that starts making them on the thread pool (once, however often called).</summary>
+    private static (Task<IReadOnlyDictionary<string, SoundClip>> sounds, Action start) SoundsLater()
     {
-        var making = Task.Run(SoundBank.Build);
-        return () => making.Result;
+        var made = new TaskCompletionSource<IReadOnlyDictionary<string, SoundClip>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var started = 0;
+        return (made.Task, () =>
+        {
+            if (System.Threading.Interlocked.Exchange(ref started, 1) == 0) Task.Run(() => made.SetResult(SoundBank.Build()));
+        });
     }
 
     private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording, AudioOutput? sound)

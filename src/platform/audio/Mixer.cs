@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Threading.Tasks;
 using Hatchet.Platform.Services;
 
 namespace Hatchet.Platform.Audio;
@@ -33,8 +34,8 @@ public sealed class Mixer : IAudio
     private const float ReleaseSeconds = 0.12f;
 
     private readonly object sync = new();
-    private readonly Func<IReadOnlyDictionary<string, SoundClip>> loadBank;
-    private IReadOnlyDictionary<string, SoundClip>? bank;
+    private readonly Task<IReadOnlyDictionary<string, SoundClip>> sounds;
+    private (string? cue, float volume)? pendingBed;
     private readonly Dictionary<string, int> nextTake = new();
     private readonly List<Voice> voices = new();
     private readonly float release = MathF.Exp(-1f / (ReleaseSeconds * SampleRate));
@@ -46,8 +47,15 @@ public sealed class Mixer : IAudio
     private float envelope;
     private long started;
 
-    /// <param name="loadBank">Gives the cues by name; called once, on first use, so the sounds may be made in the background meanwhile.</param>
-    public Mixer(Func<IReadOnlyDictionary<string, SoundClip>> loadBank) => this.loadBank = loadBank;
+    /// <param name="sounds">The cues by name, made in the background; see <see cref="waitForSounds"/> for what happens before they are ready.</param>
+    public Mixer(Task<IReadOnlyDictionary<string, SoundClip>> sounds) => this.sounds = sounds;
+
+    /// <summary>
+    /// True (the default): a cue or bed asked for before the sounds are made waits for them, so runs that write
+    /// their sound repeat exactly. False (a window): such a cue is dropped and such a bed starts once they are made,
+    /// so making them never holds up a frame.
+    /// </summary>
+    public bool waitForSounds { get; set; } = true;
 
     public bool muted
     {
@@ -83,10 +91,12 @@ public sealed class Mixer : IAudio
 
     public void Play(string cue, float volume = 1f, float pitch = 1f)
     {
+        // Waiting for the sounds to be made must not hold up the device's thread, so the bank is fetched unlocked.
+        var cues = Bank();
         lock (sync)
         {
-            if (isMuted || isHidden || !(volume > 0f) || !(pitch > 0f)) return;
-            if (!Bank().TryGetValue(cue, out var clip)) return;
+            if (cues == null || isMuted || isHidden || !(volume > 0f) || !(pitch > 0f)) return;
+            if (!cues.TryGetValue(cue, out var clip)) return;
 
             // The cap of the cue first, then the cap of the mixer: the oldest voice fades out to make room.
             if (CountLive(cue) >= clip.maxVoices) Steal(cue);
@@ -100,20 +110,16 @@ public sealed class Mixer : IAudio
 
     public void SetAmbience(string? cue, float volume = 1f)
     {
+        var cues = Bank();
         lock (sync)
         {
-            if (cue == bedCue && bed != null)
+            if (cues == null)
             {
-                bed.gain = volume;
+                pendingBed = (cue, volume);
                 return;
             }
-            if (bed != null) bed.FadeTo(0f, AmbienceFadeSeconds);
-            bed = null;
-            bedCue = cue;
-            if (cue == null || !Bank().TryGetValue(cue, out var clip)) return;
-            bed = new Voice(cue, clip.takes[0], volume, 1f, loop: true, started++) { fade = 0f };
-            bed.FadeTo(1f, AmbienceFadeSeconds);
-            voices.Add(bed);
+            pendingBed = null;
+            StartBed(cues, cue, volume);
         }
     }
 
@@ -122,6 +128,12 @@ public sealed class Mixer : IAudio
     {
         lock (sync)
         {
+            // A bed asked for while the sounds were being made starts as soon as they are there.
+            if (pendingBed is { } pending && sounds.IsCompletedSuccessfully)
+            {
+                pendingBed = null;
+                StartBed(sounds.Result, pending.cue, pending.volume);
+            }
             output.Clear();
             for (var v = voices.Count - 1; v >= 0; v--)
             {
@@ -143,7 +155,25 @@ public sealed class Mixer : IAudio
         }
     }
 
-    private IReadOnlyDictionary<string, SoundClip> Bank() => bank ??= loadBank();
+    // Called under the lock.
+    private void StartBed(IReadOnlyDictionary<string, SoundClip> cues, string? cue, float volume)
+    {
+        if (cue == bedCue && bed != null)
+        {
+            bed.gain = volume;
+            return;
+        }
+        if (bed != null) bed.FadeTo(0f, AmbienceFadeSeconds);
+        bed = null;
+        bedCue = cue;
+        if (cue == null || !cues.TryGetValue(cue, out var clip)) return;
+        bed = new Voice(cue, clip.takes[0], volume, 1f, loop: true, started++) { fade = 0f };
+        bed.FadeTo(1f, AmbienceFadeSeconds);
+        voices.Add(bed);
+    }
+
+    private IReadOnlyDictionary<string, SoundClip>? Bank() =>
+        sounds.IsCompletedSuccessfully || waitForSounds ? sounds.Result : null;
 
     private int CountLive(string? cue)
     {

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using System.Threading.Tasks;
 using Hatchet.Platform.Audio;
 using Xunit;
 
@@ -16,7 +17,7 @@ public sealed class MixerTests
     private static float[] Constant(float seconds, float value) => Enumerable.Repeat(value, (int)(seconds * Rate)).ToArray();
 
     private static Mixer With(params (string name, SoundClip clip)[] cues) =>
-        new(() => cues.ToDictionary(c => c.name, c => c.clip));
+        new(Task.FromResult<IReadOnlyDictionary<string, SoundClip>>(cues.ToDictionary(c => c.name, c => c.clip)));
 
     private static float[] Render(Mixer mixer, float seconds)
     {
@@ -135,20 +136,30 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void Unknown_cues_and_bad_values_play_nothing_and_the_bank_is_made_once_on_first_use()
+    public void Unknown_cues_and_bad_values_play_nothing()
     {
-        var made = 0;
-        var mixer = new Mixer(() =>
-        {
-            made++;
-            return new Dictionary<string, SoundClip> { ["c"] = new(new[] { Constant(0.1f, 0.5f) }) };
-        });
-        Assert.Equal(0, made);
+        var mixer = With(("c", new SoundClip(new[] { Constant(0.1f, 0.5f) })));
         mixer.Play("nothing");
         mixer.Play("c", volume: 0f);
         mixer.Play("c", pitch: float.NaN);
         mixer.SetAmbience("nothing");
         Assert.Equal(0f, Peak(Render(mixer, 0.1f)));
-        Assert.Equal(1, made);
+        Assert.Equal(0, mixer.voiceCount);
+    }
+
+    [Fact]
+    public void Not_waiting_for_the_sounds_drops_early_cues_and_starts_an_early_bed_once_they_are_made()
+    {
+        var made = new TaskCompletionSource<IReadOnlyDictionary<string, SoundClip>>();
+        var mixer = new Mixer(made.Task) { waitForSounds = false };
+        mixer.Play("c");
+        mixer.SetAmbience("bed");
+        Assert.Equal(0f, Peak(Render(mixer, 0.1f)));
+
+        made.SetResult(new Dictionary<string, SoundClip> { ["c"] = new(new[] { Constant(0.1f, 0.5f) }), ["bed"] = new(new[] { Constant(0.5f, 0.2f) }) });
+        Render(mixer, Mixer.AmbienceFadeSeconds + 0.1f);
+        Assert.Equal(1, mixer.voiceCount);
+        Assert.Equal(0, mixer.VoicesOf("c"));
+        Assert.Equal(1, mixer.VoicesOf("bed"));
     }
 }

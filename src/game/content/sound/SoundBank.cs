@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using System.Threading.Tasks;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform.Audio;
 using static Hatchet.Game.Content.Sound.Synth;
@@ -19,7 +18,7 @@ public static class SoundBank
 
     private const float LoopOverlap = 1.5f;
 
-    /// <summary>Every cue by name; the cues are made side by side on the thread pool.</summary>
+    /// <summary>Every cue by name, made one after another on the calling thread (about half a second on one core).</summary>
     public static IReadOnlyDictionary<string, SoundClip> Build()
     {
         var makers = new (string name, int takes, int voices, Func<Synth, float, float[]> make)[]
@@ -45,7 +44,7 @@ public static class SoundBank
             (Cues.AmbienceDesert, 1, 1, (s, _) => Desert(s)),
         };
         var clips = new SoundClip[makers.Length];
-        Parallel.For(0, makers.Length, m =>
+        for (var m = 0; m < makers.Length; m++)
         {
             var (name, takes, voices, make) = makers[m];
             var made = new float[takes][];
@@ -57,7 +56,7 @@ public static class SoundBank
                 made[t] = FadeTail(make(synth, detune));
             }
             clips[m] = new SoundClip(made, voices);
-        });
+        }
         return makers.Select((m, i) => (m.name, clip: clips[i])).ToDictionary(p => p.name, p => p.clip);
     }
 
