@@ -21,7 +21,7 @@ public static class CommandLine
         var levels = new Option<int?>("--levels") { Description = "With --autoplay, stop after K levels; exit 0 if every level was won.", HelpName = "K" };
         var bot = new Option<string>("--bot") { Description = "With --autoplay: 'player' plays well, 'idle' never throws.", HelpName = "player|idle", DefaultValueFactory = _ => "player" };
         bot.AcceptOnlyFromAmong("player", "idle");
-        var levelsDir = new Option<string?>("--levels-dir") { Description = "Load the level files from DIR instead of the built-in ones.", HelpName = "DIR" };
+        var levelsDir = new Option<string?>("--levels-dir") { Description = "Load the level files from DIR instead of the built-in ones; in the window, saved edits come into play live.", HelpName = "DIR" };
         var record = new Option<string?>("--record") { Description = "Write the seed and every input of the run to FILE.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back headless.", HelpName = "FILE" };
         var seconds = new Option<float?>("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
@@ -30,10 +30,12 @@ public static class CommandLine
         var fps = new Option<bool>("--fps") { Description = "Show the frames-per-second overlay (F3 toggles it)." };
         var dev = new Option<bool>("--dev") { Description = "Show the DEV button that opens the developer panel (F1 opens it anyway)." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the sound the game makes to FILE as a WAV file (headless too).", HelpName = "FILE" };
+        var checkLevels = new Option<string?>("--check-levels") { Description = "Check the level files of DIR (optional; else of --levels-dir, else the built-in ones) in full, print every problem; exit 0 if none, 2 otherwise. No window.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
+        var map = new Option<string?>("--map") { Description = "Write a PNG map of the level chosen by --level (1 if absent) seen from above. No window.", HelpName = "FILE" };
 
         var root = new RootCommand("Hatchet: tap to throw the axe. Clear every stage and reach the chest.")
         {
-            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, dev, audioOut,
+            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, checkLevels, map, dev, audioOut,
         };
         var result = root.Parse(args);
 
@@ -62,6 +64,9 @@ public static class CommandLine
             screenshot = result.GetValue(screenshot),
             bench = result.GetValue(bench),
             fps = result.GetValue(fps),
+            checkLevels = result.GetResult(checkLevels) != null,
+            checkLevelsDir = result.GetValue(checkLevels),
+            map = result.GetValue(map),
             dev = result.GetValue(dev),
             audioOut = result.GetValue(audioOut),
         };
@@ -78,6 +83,8 @@ public static class CommandLine
         if (o.record != null && o.replay != null) return "--record and --replay cannot be used together.";
         if (o.levelsDir != null && !Directory.Exists(o.levelsDir)) return $"--levels-dir: '{o.levelsDir}' is not a folder.";
         if (o.replay != null && !File.Exists(o.replay)) return $"--replay: '{o.replay}' does not exist.";
+        if (o.checkLevelsDir != null && !Directory.Exists(o.checkLevelsDir)) return $"--check-levels: '{o.checkLevelsDir}' is not a folder.";
+        if (o.map != null && o.checkLevels) return "--map and --check-levels cannot be used together.";
         return null;
     }
 

@@ -4,6 +4,8 @@ using System.Collections.Generic;
 using System.Threading.Tasks;
 using Hatchet.Desktop.Audio;
 using Hatchet.Desktop.Autoplay;
+using Hatchet.Desktop.Levels;
+using Hatchet.Desktop.Map;
 using Hatchet.Desktop.Replay;
 using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
@@ -29,6 +31,8 @@ public static class GameApp
     {
         if (options.bench) return Bench.Benchmarks.Run();
         if (options.replay != null) return RunReplay(options);
+        if (options.checkLevels) return LevelCheck.Run(options.checkLevelsDir ?? options.levelsDir, Console.Out);
+        if (options.map != null) return LevelMap.Run(options, Console.Out, Console.Error);
         if (!options.headless && !GameWindow.HasDisplay())
         {
             Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); use --headless to run without one.");
@@ -82,6 +86,8 @@ public static class GameApp
             sound?.OpenDevice(engine.services.log);
             // Making the sounds waits for the first frame, so it never slows the start; until then cues are dropped.
             if (mixer != null) mixer.waitForSounds = false;
+            // A designer's loop: the levels folder is watched and edits come into play; a recorded run keeps what it started with.
+            using var live = options.levelsDir != null && recording == null && bot == null ? LiveLevels.Watch(options.levelsDir, setup) : null;
             status = GameWindow.Run(engine, new WindowOptions
             {
                 icon = IconTextures.AppIcon(),
@@ -105,9 +111,11 @@ public static class GameApp
                 {
                     PumpServices(e);
                     sound?.Advance(e.time.unscaledDeltaTime);
+                    live?.Poll(e);
                     recording?.BeforeFrame(e);
                     bot?.BeforeFrame(e);
                 },
+                panelProblems = live == null ? null : () => live.problemLines,
             });
             if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
         }

@@ -88,7 +88,11 @@ public static class GameWindow
             // The frame, drawn from inside the engine's loop.
             var delta = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             Raylib.BeginDrawing();
-            engine.Frame(delta, () => renderer.Draw(engine, showColliders));
+            engine.Frame(delta, () =>
+            {
+                renderer.Draw(engine, showColliders);
+                if (options.panelProblems?.Invoke() is { } problems) renderer.DrawPanel(problems);
+            });
             var timeUp = options.maxGameSeconds is { } seconds && engine.time.time >= seconds;
             var stopping = closing || timeUp;
 

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Hatchet.Platform;
 using Hatchet.Platform.Rendering;
 
@@ -51,6 +52,9 @@ public sealed class WindowOptions
 
     /// <summary>Asked every frame; true ends the run as closing the window does.</summary>
     public Func<bool>? quitRequested { get; set; }
+
+    /// <summary>Problems shown in a panel over the game, asked for every frame (a live level reload's); null or none shows no panel.</summary>
+    public Func<IReadOnlyList<string>>? panelProblems { get; set; }
 
     /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
     public string? fontPath { get; set; }

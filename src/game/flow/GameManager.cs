@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Analytics;
+using Hatchet.Game.Enemies;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using static Hatchet.Game.Heroes.Hero;
@@ -35,21 +36,20 @@ public sealed class GameManager : Behaviour
         // The level.
         LevelManager.lm.StartSequence(LevelManager.lm.LoadLevelCor());
         // The cover, opaque since creation, fades away.
-        FlowLinks.screens.CameraFadeOut();
+        GameLinks.screens.CameraFadeOut();
     }
 
     public void AddEnemy(SceneObject enemy)
     {
         enemys.Add(enemy);
-        var enemies = FlowLinks.enemies;
         // Only the first stage gets the head-target marker, on the enemy nearest the hero as it registers.
-        if (enemies.StageOf(enemy) != 1) return;
-        var d = Vector3.Distance(enemy.transform.position, FlowLinks.hero.transform.position);
+        if (StageOf(enemy) != 1) return;
+        var d = Vector3.Distance(enemy.transform.position, GameLinks.hero.transform.position);
         if (d >= closestEnemyDistance) return;
-        if (SceneObject.Exists(closestEnemy)) enemies.HideTarget(closestEnemy!);
+        if (SceneObject.Exists(closestEnemy)) closestEnemy!.Get<IStageEnemy>()?.HideTarget();
         closestEnemyDistance = d;
         closestEnemy = enemy;
-        enemies.ShowTarget(enemy);
+        enemy.Get<IStageEnemy>()?.ShowTarget();
     }
 
     public void DeleteEnemy(SceneObject enemy)
@@ -65,12 +65,11 @@ public sealed class GameManager : Behaviour
 
     public void AllEnemysAtackOnStage()
     {
-        var enemies = FlowLinks.enemies;
         var stage = MainValues.mv.stage;
         // A charging enemy may die or register another at once; walk a snapshot so the list can change.
         foreach (var enemy in enemys.ToArray())
         {
-            if (enemies.StageOf(enemy) == stage) enemies.MoveToHero(enemy);
+            if (StageOf(enemy) == stage) enemy.Get<IStageEnemy>()?.MoveToHero();
         }
     }
 
@@ -87,7 +86,7 @@ public sealed class GameManager : Behaviour
 
     public void HeroFinishedLevel()
     {
-        var screens = FlowLinks.screens;
+        var screens = GameLinks.screens;
         screens.ShowWin();
         MainValues.mv.coins += WinReward;
         screens.UpdateCoinsText();
@@ -103,8 +102,8 @@ public sealed class GameManager : Behaviour
 
     public IEnumerator GoToNextLevelCor()
     {
-        var hero = FlowLinks.hero;
-        var screens = FlowLinks.screens;
+        var hero = GameLinks.hero;
+        var screens = GameLinks.screens;
 
         // The hero freezes while the cover is up.
         hero.SetWait();
@@ -131,14 +130,16 @@ public sealed class GameManager : Behaviour
 
     public void GoToNextLevel() => StartSequence(GoToNextLevelCor());
 
+    /// <summary>The stage an enemy belongs to; an object that is no longer an enemy belongs to none (0).</summary>
+    private static int StageOf(SceneObject enemy) => enemy.Get<IStageEnemy>()?.stage ?? 0;
+
     private int CountCurrentStage()
     {
-        var enemies = FlowLinks.enemies;
         var stage = MainValues.mv.stage;
         var count = 0;
         foreach (var enemy in enemys)
         {
-            if (enemies.StageOf(enemy) == stage) count++;
+            if (StageOf(enemy) == stage) count++;
         }
         activeEnemysOnStage = count;
         return count;
@@ -147,19 +148,19 @@ public sealed class GameManager : Behaviour
     private void GoToNextStage(bool wait)
     {
         // In the air: dropped here and taken up again when the hero lands on the stop point.
-        if (FlowLinks.hero.heroState is HeroState.jump or HeroState.jumpSeq) return;
+        if (GameLinks.hero.heroState is HeroState.jump or HeroState.jumpSeq) return;
         if (Scene.Find("Stage " + (MainValues.mv.stage + 1)) != null)
         {
             StartSequence(PauseOnLastKillOnStage(wait));
         }
         else if (Scene.Find("TreasureChestPrefab") != null)
         {
-            FlowLinks.hero.MoveToChest();
+            GameLinks.hero.MoveToChest();
         }
         else
         {
             // Neither a further stage nor a chest: the level cannot be won.
-            FlowLinks.screens.ShowLose();
+            GameLinks.screens.ShowLose();
         }
     }
 
@@ -168,7 +169,7 @@ public sealed class GameManager : Behaviour
         yield return Wait.PhysicsStep;
         // After a kill the player gets a moment to see the last enemy fall.
         if (wait) yield return Wait.Seconds(1f);
-        FlowLinks.hero.MoveToNextPoint();
+        GameLinks.hero.MoveToNextPoint();
         MainValues.mv.stage++;
     }
 }

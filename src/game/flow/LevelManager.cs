@@ -61,11 +61,11 @@ public sealed partial class LevelManager : Behaviour
         yield return Wait.EndOfFrame;
 
         // The hero at the start, the display, the navigation, the report.
-        var hero = FlowLinks.hero;
+        var hero = GameLinks.hero;
         hero.SetReady();
         hero.transform.SetPositionAndRotation(heroPos, Quaternion.Identity);
-        FlowLinks.screens.UpdateLevelText();
-        FlowLinks.screens.SetTutorialState(true);
+        GameLinks.screens.UpdateLevelText();
+        GameLinks.screens.SetTutorialState(true);
         navMeshBuilder.RequestRebuild();
         AnalyticsSend.analytics.SendEvent("level_start", new Dictionary<string, object>
         {
@@ -83,7 +83,7 @@ public sealed partial class LevelManager : Behaviour
         mv.globalLevel++;
         if (mv.level + 1 > levelsList.Count) mv.level = 1;
         else mv.level++;
-        FlowLinks.screens.UpdateLevelText();
+        GameLinks.screens.UpdateLevelText();
     }
 
     /// <summary>Applies the scheme to the shared materials and the fog, so everything using them changes at once.</summary>

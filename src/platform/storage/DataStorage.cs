@@ -13,20 +13,44 @@ public sealed class DataStorage
 
     public string dataDirectory { get; }
 
+    /// <summary>The systems whose conventions place the data folder.</summary>
+    public enum HostSystem
+    {
+        linux,
+        windows,
+        macOS,
+    }
+
+    /// <summary>The system this process runs on; anything not Windows or macOS follows the Linux convention.</summary>
+    public static HostSystem currentSystem =>
+        OperatingSystem.IsWindows() ? HostSystem.windows : OperatingSystem.IsMacOS() ? HostSystem.macOS : HostSystem.linux;
+
     /// <summary>
-    /// Picks the data folder: the command-line option, else HATCHET_DATA_DIR, else $XDG_DATA_HOME/hatchet,
-    /// else ~/.local/share/hatchet.
+    /// Picks the data folder: the command-line option, else HATCHET_DATA_DIR, else the convention of
+    /// <paramref name="system"/> (the running one when null): $XDG_DATA_HOME/hatchet or ~/.local/share/hatchet on
+    /// Linux, %LOCALAPPDATA%\Hatchet on Windows, ~/Library/Application Support/Hatchet on macOS.
     /// </summary>
-    public static string ResolveDataDirectory(string? option, Func<string, string?> environment)
+    public static string ResolveDataDirectory(string? option, Func<string, string?> environment, HostSystem? system = null)
     {
         if (!string.IsNullOrEmpty(option)) return option;
         var own = environment("HATCHET_DATA_DIR");
         if (!string.IsNullOrEmpty(own)) return own;
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "hatchet");
-        var home = environment("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "hatchet");
+        string Home(string variable, Environment.SpecialFolder fallback)
+        {
+            var value = environment(variable);
+            return string.IsNullOrEmpty(value) ? Environment.GetFolderPath(fallback) : value;
+        }
+        switch (system ?? currentSystem)
+        {
+            case HostSystem.windows:
+                return Path.Combine(Home("LOCALAPPDATA", Environment.SpecialFolder.LocalApplicationData), "Hatchet");
+            case HostSystem.macOS:
+                return Path.Combine(Home("HOME", Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Hatchet");
+            default:
+                var xdg = environment("XDG_DATA_HOME");
+                if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "hatchet");
+                return Path.Combine(Home("HOME", Environment.SpecialFolder.UserProfile), ".local", "share", "hatchet");
+        }
     }
 
     /// <summary>The full path of a file in the data folder. Names that would leave the folder are refused.</summary>

@@ -46,7 +46,7 @@ public sealed class DesktopAnalyticsTests
         }
         finally
         {
-            FlowLinks.UseGame();
+            GameLinks.UseGame();
             Directory.Delete(dir, recursive: true);
         }
     }

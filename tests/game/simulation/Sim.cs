@@ -163,7 +163,7 @@ public sealed class Sim : IDisposable
 
     private static void ResetGameStatics()
     {
-        FlowLinks.UseGame();
+        GameLinks.UseGame();
         MainValues.mv = null!;
         GameManager.gm = null!;
         LevelManager.lm = null!;

@@ -38,24 +38,41 @@ public static class LevelLoader
     {
         var levels = new List<LevelData>();
         var problems = new List<string>();
+        // Built-in levels have passed the walking check in the test suite; files from a folder are checked in full.
+        foreach (var (_, level, found) in ReadAll(levelsDir, problems, checkPaths: levelsDir != null))
+        {
+            problems.AddRange(found);
+            if (level != null) levels.Add(level);
+        }
+        return (levels, problems);
+    }
+
+    /// <summary>
+    /// Checks every level file in full, the walking check included, built-in ones too: what a designer's checker
+    /// runs. Each file comes with its own problems; <paramref name="problems"/> gets those of the folder itself.
+    /// </summary>
+    public static List<(string fileName, List<string> problems)> CheckAll(string? levelsDir, List<string> problems) =>
+        ReadAll(levelsDir, problems, checkPaths: true).Select(f => (f.fileName, f.found)).ToList();
+
+    private static IEnumerable<(string fileName, LevelData? level, List<string> found)> ReadAll(string? levelsDir, List<string> problems, bool checkPaths)
+    {
+        var any = false;
         foreach (var (fileName, read) in levelsDir == null ? BuiltInFiles() : FolderFiles(levelsDir, problems))
         {
-            string text;
+            any = true;
+            var found = new List<string>();
+            string? text = null;
             try
             {
                 text = read();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problems.Add($"{fileName}: could not be read ({e.Message})");
-                continue;
+                found.Add($"{fileName}: could not be read ({e.Message})");
             }
-            // Built-in levels have passed the walking check in the test suite; files from a folder are checked in full.
-            var level = Parse(fileName, text, problems, checkPaths: levelsDir != null);
-            if (level != null) levels.Add(level);
+            yield return (fileName, text == null ? null : Parse(fileName, text, found, checkPaths), found);
         }
-        if (levels.Count == 0 && problems.Count == 0) problems.Add($"{levelsDir ?? "built-in levels"}: no level files named level-NN.json");
-        return (levels, problems);
+        if (!any && problems.Count == 0) problems.Add($"{levelsDir ?? "built-in levels"}: no level files named level-NN.json");
     }
 
     /// <summary>Reads and checks one level; null (and problems prefixed with <paramref name="fileName"/>) when it is broken.</summary>
