@@ -45,14 +45,17 @@ public static class IconTextures
             var badge = RoundedBox(q - new Vector2(32f, 32f), new Vector2(30f, 30f), 14f) * s;
             var background = Color.Lerp(BadgeTop, BadgeBottom, Math.Clamp(q.Y / 64f, 0f, 1f));
 
-            // The handle runs from the lower left up to the head; the blade is a disc cut by a line through the head.
-            var handle = Capsule(q, new Vector2(16f, 52f), new Vector2(42f, 18f), 3.6f) * s;
-            var centre = new Vector2(42f, 18f);
-            var toBlade = Vector2.Normalize(new Vector2(1f, 0.75f));
-            var disc = (q - (centre + toBlade * 2f)).Length() - 15f;
-            var cut = -Vector2.Dot(q - centre, toBlade) + 2f;
+            // The handle runs from the lower left up to the head; the blade is a disc cut by the handle's line,
+            // standing out to the handle's right.
+            var foot = new Vector2(18f, 50f);
+            var head = new Vector2(38f, 21f);
+            var handle = Capsule(q, foot, head + new Vector2(2f, -3f), 3.4f) * s;
+            var along = Vector2.Normalize(head - foot);
+            var side = new Vector2(-along.Y, along.X);
+            var disc = (q - (head + side * 5f)).Length() - 12.5f;
+            var cut = -Vector2.Dot(q - head, side) + 1f;
             var blade = Math.Max(disc, cut) * s;
-            var edge = Math.Max(disc + 3.5f, cut) * s;
+            var edge = Math.Max(disc + 3f, cut) * s;
 
             var colour = Color.Lerp(background, Outline, Coverage(Math.Min(handle, blade) - 2f * s));
             colour = Color.Lerp(colour, Handle, Coverage(handle));
