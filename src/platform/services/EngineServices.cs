@@ -13,7 +13,7 @@ public sealed class EngineServices
         this.appEvents = appEvents;
         this.gameAnalytics = gameAnalytics;
         this.storage = storage;
-        this.audio = audio ?? new RecordingAudio();
+        this.audio = audio ?? new SilentAudio();
     }
 
     public ILog log { get; }
@@ -28,10 +28,10 @@ public sealed class EngineServices
 
     public DataStorage storage { get; }
 
-    /// <summary>Sound; without one given, a recording that makes none.</summary>
+    /// <summary>Sound; without one given, none.</summary>
     public IAudio audio { get; }
 
     /// <summary>Recording services over a storage folder, for tests and headless tools.</summary>
     public static EngineServices Recording(string dataDirectory) =>
-        new(new RecordingLog(), new RecordingHaptics(), new RecordingCameraShake(), new RecordingAppEvents(), new RecordingGameAnalytics(), new DataStorage(dataDirectory));
+        new(new RecordingLog(), new RecordingHaptics(), new RecordingCameraShake(), new RecordingAppEvents(), new RecordingGameAnalytics(), new DataStorage(dataDirectory), new RecordingAudio());
 }
