@@ -3,11 +3,13 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
+using System.Text;
 using Hatchet.Game;
 using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Flow;
 using Hatchet.Platform;
+using Hatchet.Platform.Storage;
 
 namespace Hatchet.Desktop.Levels;
 
@@ -37,15 +39,15 @@ public sealed class LiveLevels : IDisposable
         this.watcher = watcher;
         this.report = report;
         // The loader reads the files in this order, and a start refuses any broken one, so position i is setup.levels[i].
-        fileNames = Directory.GetFiles(folder, LevelLoader.FilePattern).Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal).ToList();
+        fileNames = LevelLoader.InPlayOrder(Directory.GetFiles(folder, "*.json").Select(p => Path.GetFileName(p)), new List<string>());
         // What the game started with: a file touched but not changed is not a reason to restart.
         foreach (var name in fileNames)
         {
             try
             {
-                lastText[name] = File.ReadAllText(Path.Combine(folder, name));
+                lastText[name] = RegularFile.ReadAllText(Path.Combine(folder, name), LevelLoader.MaxFileBytes);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
             {
                 // Read when it next changes.
             }
@@ -90,9 +92,10 @@ public sealed class LiveLevels : IDisposable
             string text;
             try
             {
-                text = File.ReadAllText(path);
+                // A pipe or a device dropped into the folder is refused, not waited on.
+                text = RegularFile.ReadAllText(path, LevelLoader.MaxFileBytes);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
             {
                 // A missing file may come back under the same name (a save by rename); the loaded version stays meanwhile.
                 var why = File.Exists(path) ? $"could not be read ({e.Message})" : "is no longer in the folder";

@@ -58,4 +58,13 @@ public sealed class WindowOptions
 
     /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
     public string? fontPath { get; set; }
+
+    /// <summary>Asked every frame: true ends the run as closing the window does (a signal to stop).</summary>
+    public Func<bool>? stopRequested { get; set; }
+
+    /// <summary>Asked every frame: true ends the run as a time limit does (the bot has played its levels).</summary>
+    public Func<bool>? finished { get; set; }
+
+    /// <summary>Called once when the player ends the run (window closed, Escape, a stop signal), before the window goes.</summary>
+    public Action? quitting { get; set; }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
@@ -21,6 +22,16 @@ public sealed class GameManager : Behaviour
     public float closestEnemyDistance = 999f;
     public SceneObject? closestEnemy;
     public int activeEnemysOnStage;
+
+    /// <summary>Where a won level stands on its way to the save; quitting on the win screen finishes the way.</summary>
+    public enum WinSave
+    {
+        none,
+        won,
+        advanced,
+    }
+
+    public WinSave winSave { get; private set; }
 
     /// <summary>The save is loaded here, so this hook runs before every other first-frame hook that reads it.</summary>
     public override int firstFrameOrder => -1000;
@@ -78,6 +89,13 @@ public sealed class GameManager : Behaviour
         if (CountCurrentStage() == 0) GoToNextStage(false);
     }
 
+    /// <summary>Books coins on the record; the total stops at the largest value it can hold instead of turning negative.</summary>
+    public static void AddCoins(int amount)
+    {
+        var mv = MainValues.mv;
+        mv.coins = (int)Math.Clamp((long)mv.coins + amount, int.MinValue, int.MaxValue);
+    }
+
     /// <summary>Every hit plays one pop while the player's vibration switch is on.</summary>
     public void TapVibrate()
     {
@@ -88,7 +106,8 @@ public sealed class GameManager : Behaviour
     {
         var screens = GameLinks.screens;
         screens.ShowWin();
-        MainValues.mv.coins += WinReward;
+        AddCoins(WinReward);
+        winSave = WinSave.won;
         screens.UpdateCoinsText();
         // Nothing is saved here: the next-level sequence saves.
         var mv = MainValues.mv;
@@ -113,9 +132,11 @@ public sealed class GameManager : Behaviour
         yield return Wait.EndOfFrame;
         // Stage 1, level counters on.
         LevelManager.lm.AddLevel();
+        winSave = WinSave.advanced;
         yield return Wait.EndOfFrame;
         // Progress saved before the next level loads.
         LoadSave.ls.SaveGame();
+        winSave = WinSave.none;
         yield return Wait.EndOfFrame;
         // The loader runs side by side with the rest of this sequence.
         LevelManager.lm.StartSequence(LevelManager.lm.LoadLevelCor());
@@ -132,6 +153,18 @@ public sealed class GameManager : Behaviour
 
     /// <summary>The stage an enemy belongs to; an object that is no longer an enemy belongs to none (0).</summary>
     private static int StageOf(SceneObject enemy) => enemy.Get<IStageEnemy>()?.stage ?? 0;
+
+    /// <summary>
+    /// Called by the program on every way the player ends it (window closed, quit, a stop signal). A level won but not
+    /// yet saved is saved as NEXT would save it: advanced, with its reward. At any other time nothing is saved.
+    /// </summary>
+    public void SaveOnQuit()
+    {
+        if (winSave == WinSave.none) return;
+        if (winSave == WinSave.won) LevelManager.lm.AddLevel();
+        winSave = WinSave.none;
+        LoadSave.ls.SaveGame();
+    }
 
     private int CountCurrentStage()
     {

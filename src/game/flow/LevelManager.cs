@@ -41,6 +41,8 @@ public sealed partial class LevelManager : Behaviour
     {
         var mv = MainValues.mv;
 
+        // Every level begins at stage 1; a saved stage other than 1 (a hand edit) would wait for ever for stage 1's enemies.
+        mv.stage = 1;
         // Scheme, and the old level out (destruction completes at the end of this frame).
         mv.schemeChangeCount++;
         SetCurrentScheme();

@@ -61,7 +61,7 @@ public sealed class Coin : Behaviour
         if (Vector3.Distance(transform.position, target) < ArrivalDistance)
         {
             arrived = true;
-            MainValues.mv.coins += coinPrice;
+            GameManager.AddCoins(coinPrice);
             GameLinks.screens.UpdateCoinsText();
             ui_element_gameobject.Get<CoinChime>()?.Ring();
             Scene.Destroy(sceneObject);

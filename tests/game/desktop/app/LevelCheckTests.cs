@@ -60,7 +60,7 @@ public sealed class LevelCheckTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "nothing here");
         var (code, output) = Check(folder);
         Assert.Equal(LevelCheck.ProblemsExitCode, code);
-        Assert.Contains("no level files named level-NN.json", output);
+        Assert.Contains("no level files named level-<number>.json", output);
         Assert.EndsWith("levels: 0 checked, 0 with problems" + Environment.NewLine, output);
     }
 
