@@ -36,19 +36,26 @@ public static class HudMenus
     private static SettingsPanel BuildSettings(Scene scene, SceneObject hud)
     {
         var settings = hud.Add<SettingsPanel>();
-        var panel = Fill(scene, hud, "SettingsPanel");
-        Paint(panel, HudPrefab.Dim, blocksTouches: true);
-        var card = Element(scene, panel, "Card", Centre, Vector2.Zero, new Vector2(860f, 760f));
-        Paint(card, HudPrefab.Card, 48f, blocksTouches: true);
-        Write(Element(scene, card, "Title", Top, new Vector2(0f, 50f), new Vector2(800f, 110f)), "SETTINGS", 80f);
+        var (panel, card) = Modal(scene, hud, "SettingsPanel", 760f, "SETTINGS", 80f);
         (settings.soundSwitch, settings.soundState) = Switch(scene, card, "Sound", "SOUND", 220f, settings.ToggleSound);
         (settings.vibrationSwitch, settings.vibrationState) = Switch(scene, card, "Vibration", "VIBRATION", 390f, settings.ToggleVibration);
         Button(scene, card, "SettingsClose", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 120f), "CLOSE", HudPrefab.DevGrey, settings.Close, 56f);
         settings.panel = panel;
         settings.onColor = HudPrefab.Go;
         settings.offColor = HudPrefab.DevGrey;
-        panel.SetActive(false);
         return settings;
+    }
+
+    // A panel over the whole HUD that takes every touch, with a titled card in the middle; built hidden.
+    private static (SceneObject panel, SceneObject card) Modal(Scene scene, SceneObject hud, string name, float height, string title, float titleSize)
+    {
+        var panel = Fill(scene, hud, name);
+        Paint(panel, HudPrefab.Dim, blocksTouches: true);
+        var card = Element(scene, panel, "Card", Centre, Vector2.Zero, new Vector2(860f, height));
+        Paint(card, HudPrefab.Card, 48f, blocksTouches: true);
+        Write(Element(scene, card, "Title", Top, new Vector2(0f, 50f), new Vector2(800f, titleSize * 1.3f)), title, titleSize);
+        panel.SetActive(false);
+        return (panel, card);
     }
 
     // A row: the setting's name on the left, an ON/OFF pill on the right that flips it.
@@ -62,16 +69,11 @@ public static class HudMenus
     private static void BuildPause(Scene scene, SceneObject hud, SettingsPanel settings)
     {
         var pause = hud.Add<PausePanel>();
-        var panel = Fill(scene, hud, "PausePanel");
-        Paint(panel, HudPrefab.Dim, blocksTouches: true);
-        var card = Element(scene, panel, "Card", Centre, Vector2.Zero, new Vector2(860f, 820f));
-        Paint(card, HudPrefab.Card, 48f, blocksTouches: true);
-        Write(Element(scene, card, "Title", Top, new Vector2(0f, 50f), new Vector2(800f, 120f)), "PAUSED", 96f);
+        var (panel, card) = Modal(scene, hud, "PausePanel", 820f, "PAUSED", 96f);
         Button(scene, card, "ResumeButton", Top, new Vector2(0f, 230f), new Vector2(560f, 140f), "RESUME", HudPrefab.Go, pause.Resume, 68f);
         Button(scene, card, "SettingsButton", Top, new Vector2(0f, 410f), new Vector2(560f, 140f), "SETTINGS", HudPrefab.Level, pause.OpenSettings, 68f);
         Button(scene, card, "QuitButton", Top, new Vector2(0f, 590f), new Vector2(560f, 140f), "QUIT", HudPrefab.Danger, pause.Quit, 68f);
         pause.panel = panel;
         pause.settings = settings;
-        panel.SetActive(false);
     }
 }
