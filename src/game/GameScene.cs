@@ -36,7 +36,7 @@ public static class GameScene
         lm.doNotLoad = setup.doNotLoad;
 
         AddHero(scene, lm.heroPos);
-        HudPrefab.Build(scene);
+        HudMenus.Build(scene, HudPrefab.Build(scene), setup.showDevButton);
     }
 
     /// <summary>The templates that the prefabs and the levels clone at run time: axes, enemy effects and coins, blasts.</summary>

@@ -32,6 +32,8 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window when the run stops.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Run the benchmarks and print 'bench <name>: <value> <unit>' lines." };
         var fps = new Option<bool>("--fps") { Description = "Show the frames-per-second overlay (F3 toggles it)." };
+        var dev = new Option<bool>("--dev") { Description = "Show the DEV button that opens the developer panel (F1 opens it anyway)." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the sound the game makes to FILE as a WAV file (headless too).", HelpName = "FILE" };
         var checkLevels = new Option<string?>("--check-levels") { Description = "Check the level files of DIR (optional; else of --levels-dir, else the built-in ones) in full, print every problem; exit 0 if none, 2 otherwise. No window.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
         var map = new Option<string?>("--map") { Description = "Write a PNG map of the level chosen by --level (1 if absent) seen from above. No window.", HelpName = "FILE" };
 
@@ -39,7 +41,7 @@ public static class CommandLine
 
         var root = new RootCommand("Hatchet: tap to throw the axe. Clear every stage and reach the chest.")
         {
-            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, checkLevels, map, screenshots,
+            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, checkLevels, map, screenshots, dev, audioOut,
         };
         var result = root.Parse(args);
 
@@ -73,6 +75,8 @@ public static class CommandLine
             checkLevelsDir = result.GetValue(checkLevels),
             map = result.GetValue(map),
             screenshots = result.GetValue(screenshots),
+            dev = result.GetValue(dev),
+            audioOut = result.GetValue(audioOut),
         };
         var given = root.Options.Where(o => result.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToList();
         var problem = Check(options, given);

@@ -1,6 +1,7 @@
 using System;
 using Hatchet.Desktop.Render;
 using Hatchet.Platform;
+using Texture = Hatchet.Platform.Rendering.Texture;
 using Raylib_cs;
 
 namespace Hatchet.Desktop.Window;
@@ -52,6 +53,9 @@ public static class GameWindow
         {
             Raylib.SetWindowMinSize(120, 160);
             MouseClicks.Install();
+            // Escape opens the game's pause panel instead of closing the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.icon != null) SetIcon(options.icon);
             Raylib.SetTargetFPS(options.targetFps);
             using var renderer = new SceneRenderer(options.fontPath);
             return Loop(engine, options, renderer);
@@ -71,7 +75,7 @@ public static class GameWindow
         var status = 0;
         while (true)
         {
-            var closing = Raylib.WindowShouldClose() || (options.stopRequested?.Invoke() ?? false);
+            var closing = Raylib.WindowShouldClose() || (options.stopRequested?.Invoke() ?? false) || (options.quitRequested?.Invoke() ?? false);
 
             // The window as the game sees it: its size and whether it shows.
             var width = Raylib.GetScreenWidth();
@@ -92,6 +96,8 @@ public static class GameWindow
             feed.Feed(engine.input);
             options.keyPressed?.Invoke(PressedKey());
             if (Raylib.IsKeyPressed(KeyboardKey.F2)) showColliders = !showColliders;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) options.escapePressed?.Invoke();
             options.beforeFrame?.Invoke(engine);
 
             // The frame, drawn from inside the engine's loop.
@@ -120,6 +126,22 @@ public static class GameWindow
                 return status;
             }
         }
+    }
+
+    /// <summary>Gives the window a picture made by code (raylib takes RGBA pixels, rows from the top).</summary>
+    private static void SetIcon(Texture icon)
+    {
+        var image = Raylib.GenImageColor(icon.width, icon.height, Color.Blank);
+        for (var y = 0; y < icon.height; y++)
+        {
+            for (var x = 0; x < icon.width; x++)
+            {
+                var p = icon.GetPixel(x, y);
+                Raylib.ImageDrawPixel(ref image, x, y, new Color(p.r, p.g, p.b, p.a));
+            }
+        }
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>The function key pressed this frame (F1 to F12), or null.</summary>

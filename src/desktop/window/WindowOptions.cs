@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Hatchet.Platform;
+using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Desktop.Window;
 
@@ -45,6 +46,15 @@ public sealed class WindowOptions
 
     /// <summary>Called each frame with the function key pressed, or null.</summary>
     public Action<FunctionKey?>? keyPressed { get; set; }
+
+    /// <summary>The window's icon, or null for the system's.</summary>
+    public Texture? icon { get; set; }
+
+    /// <summary>Called when Escape is pressed (it no longer closes the window).</summary>
+    public Action? escapePressed { get; set; }
+
+    /// <summary>Asked every frame; true ends the run as closing the window does.</summary>
+    public Func<bool>? quitRequested { get; set; }
 
     /// <summary>Problems shown in a panel over the game, asked for every frame (a live level reload's); null or none shows no panel.</summary>
     public Func<IReadOnlyList<string>>? panelProblems { get; set; }

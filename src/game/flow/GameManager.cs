@@ -96,8 +96,11 @@ public sealed class GameManager : Behaviour
         mv.coins = (int)Math.Clamp((long)mv.coins + amount, int.MinValue, int.MaxValue);
     }
 
-    /// <summary>Every hit plays one pop; the vibration switch of the record is not consulted.</summary>
-    public void TapVibrate() => Services.haptics.Pop();
+    /// <summary>Every hit plays one pop while the player's vibration switch is on.</summary>
+    public void TapVibrate()
+    {
+        if (MainValues.mv.IsVibroOn) Services.haptics.Pop();
+    }
 
     public void HeroFinishedLevel()
     {

@@ -58,12 +58,14 @@ public sealed class UIManager : Behaviour
     {
         lose.SetActive(true);
         ButtonOn(loseButton).interactable = true;
+        Services.audio.Play(Cues.Lose);
     }
 
     public void ShowWin()
     {
         win.SetActive(true);
         ButtonOn(winButton).interactable = true;
+        Services.audio.Play(Cues.Win);
     }
 
     public void Restart()

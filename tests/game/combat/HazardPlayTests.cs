@@ -4,6 +4,7 @@ using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
@@ -83,6 +84,7 @@ public sealed class HazardPlayTests
         sim.TapWorld(new Vector3(3f, 1.35f, 5f));
         Assert.True(sim.RunUntil(() => enemy.enemyState == Enemy.EnemyState.dead, 3f), $"the spikes kill the enemy at z {enemy.transform.position.Z}");
         Assert.InRange(enemy.transform.position.Z, 6f, 10f);
+        Assert.Single(sim.audio.played, p => p.cue == Cues.Spikes);
     }
 
     [Fact]
@@ -111,6 +113,7 @@ public sealed class HazardPlayTests
         Assert.True(sim.RunUntil(() => crossing.enemyState == Enemy.EnemyState.dead, 3f), "the enemy on the bridge dies");
         sim.Seconds(2f);
         Assert.True(crossing.body.transform.position.Y < -2f, "and falls into the chasm");
+        Assert.Single(sim.audio.played, p => p.cue == Cues.Bridge);
 
         Assert.NotEqual(Enemy.EnemyState.dead, behind.enemyState);
         var widest = 0f;

@@ -7,7 +7,7 @@ namespace Hatchet.Game.Content.Art;
 /// <summary>The HUD's pictures, drawn by code from distance functions (negative inside), edges smoothed over a pixel.</summary>
 internal static class HudTextures
 {
-    private static readonly Color Outline = Color.FromHex("#2b2238");
+    internal static readonly Color Outline = Color.FromHex("#2b2238");
     private const float HaloAlpha = 0.5f;
     private static readonly Color Skin = Color.FromHex("#ffffff");
     private static readonly Color SkinShade = Color.FromHex("#dfe3ee");
@@ -78,7 +78,7 @@ internal static class HudTextures
         return texture;
     }
 
-    private static void Paint(Texture texture, Func<Vector2, Color> shade)
+    internal static void Paint(Texture texture, Func<Vector2, Color> shade)
     {
         var pixels = texture.pixels;
         for (var y = 0; y < texture.height; y++)
@@ -92,16 +92,16 @@ internal static class HudTextures
     }
 
     // 1 well inside a shape, 0 well outside, smooth across the one-pixel edge.
-    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+    internal static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
-    private static float Min(params float[] values)
+    internal static float Min(params float[] values)
     {
         var m = float.MaxValue;
         foreach (var v in values) m = Math.Min(m, v);
         return m;
     }
 
-    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
+    internal static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
         var pa = p - a;
         var ba = b - a;
@@ -109,7 +109,7 @@ internal static class HudTextures
         return (pa - ba * h).Length() - radius;
     }
 
-    private static float RoundedBox(Vector2 p, Vector2 halfSize, float radius)
+    internal static float RoundedBox(Vector2 p, Vector2 halfSize, float radius)
     {
         var q = Vector2.Abs(p) - halfSize + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;
