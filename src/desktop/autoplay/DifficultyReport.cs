@@ -113,7 +113,8 @@ public static partial class DifficultyReport
         {
             var engine = GameApp.CreateEngine(setup with { loadLevel = template }, seed, dataDir, quiet: true);
             var bot = new AutoplayBot(options.bot, 1, _ => { }, seed);
-            GameApp.RunHeadless(engine, options with { levels = 1, seconds = null }, bot, null);
+            using var signals = new StopSignals();
+            GameApp.RunHeadless(engine, options with { levels = 1, seconds = null }, bot, null, signals, null);
             (engine.services.appEvents as IDisposable)?.Dispose();
             return bot.lastOutcome ?? new LevelOutcome(template, false, engine.time.time, 0);
         }
