@@ -8,12 +8,20 @@ namespace Hatchet.Desktop.Bench;
 /// <summary>Runs every benchmark and prints its figures as "bench name: value unit" lines.</summary>
 public static class Benchmarks
 {
+    public const string OnlyVariable = "HATCHET_BENCH_ONLY";
+
+    /// <summary>Set to 1, benchmarks may print what lies behind a figure (the crowd benchmark: who did not arrive).</summary>
+    public const string VerboseVariable = "HATCHET_BENCH_VERBOSE";
+
     public static int Run()
     {
         Console.WriteLine($"bench cores: {Environment.ProcessorCount} count");
         var failed = false;
+        // A comma-separated list of labels in this variable runs only those benchmarks.
+        var only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         foreach (var (label, bench, needsDisplay) in All())
         {
+            if (only != null && Array.IndexOf(only, label) < 0) continue;
             if (needsDisplay && !GameWindow.HasDisplay())
             {
                 Console.WriteLine($"bench {label}: skipped (no display)");
@@ -40,6 +48,7 @@ public static class Benchmarks
         yield return ("physics", PhysicsBench.Run, false);
         yield return ("nav", NavBench.Run, false);
         yield return ("enemies", EnemyBench.Run, false);
+        yield return ("charge", ChargeBench.Run, false);
         yield return ("render", RenderBench.Run, true);
         yield return ("game", GameBench.RunHeadless, false);
         yield return ("game drawn", GameBench.RunDrawn, true);

@@ -159,6 +159,8 @@ public sealed partial class Enemy
     private void Killed()
     {
         HideTarget();
+        // A corpse goes nowhere: an agent left on would drag the body on toward the hero.
+        navMeshAgent.enabled = false;
         enemyState = EnemyState.dead;
         SetFaceByType(FaceType.dead);
         // The registry may end the stage here.

@@ -11,6 +11,12 @@ public sealed partial class Enemy
 {
     internal const string FaceName = "Face";
 
+    /// <summary>
+    /// Both swing limits of the elbows, degrees: a small round cone. A cone squeezed to nothing on one side makes a
+    /// lying forearm tremble on its limit for ever.
+    /// </summary>
+    public const float ForearmSwing = 5f;
+
     // The lift raises the body to this height above the root, at this speed in units per second.
     private const float LiftHeight = 0.47f;
     private const float LiftSpeed = 0.3f;
@@ -81,8 +87,8 @@ public sealed partial class Enemy
             if (upState != GetUpState.movingUp) yield break;
             SetLimits(head, true, 0f, 0f, 0f);
             SetLimits(spine, true, 0f, 0f, 0f);
-            SetLimits(leftFore, true, -88f, -64f, 0f);
-            SetLimits(rightFore, true, 52f, 64f, 0f);
+            SetLimits(leftFore, true, -88f, -64f, ForearmSwing);
+            SetLimits(rightFore, true, 52f, 64f, ForearmSwing);
             body.transform.position += Vector3.UnitY * (LiftSpeed * Time.deltaTime);
             var current = body.transform.rotation;
             var upright = EulerMath.FromEuler(0f, EulerMath.ToEuler(current).Y, 0f);
@@ -107,9 +113,9 @@ public sealed partial class Enemy
         // The spine's high twist equals its low twist.
         SetLimits(spine, false, -20f, -20f, 10f);
         SetLimits(leftArm, false, -85f, 10f, 80f);
-        SetLimits(leftFore, false, -135f, 0f, 0f);
+        SetLimits(leftFore, false, -135f, 0f, ForearmSwing);
         SetLimits(rightArm, false, -10f, 85f, 85f);
-        SetLimits(rightFore, false, -2f, 130f, 0f);
+        SetLimits(rightFore, false, -2f, 130f, ForearmSwing);
         SetFaceByType(FaceType.angry);
     }
 }

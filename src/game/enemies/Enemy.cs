@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Flow;
@@ -30,6 +31,10 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
         atack = 3,
         dead = 4,
     }
+
+    // The walk plays at most this much faster than its own pace, and its rate changes by at most this much a second.
+    private const float MaxWalkPace = 1.5f;
+    private const float WalkPaceEasing = 6f;
 
     public EnemyType enemyType = EnemyType.sword;
 
@@ -67,6 +72,8 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
     public bool moveToHero;
 
     public string WALK_ANIM = "walk";
+
+    private float walkPace;
 
     /// <summary>World height of the root at set-up, for the falling death.</summary>
     public float startY;
@@ -125,6 +132,9 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
 
         // Approach and attack.
         if (moveToHero && state == RagdollState.animated) Approach();
+
+        // The walk keeps the pace the agent really makes, so an enemy held up by others does not walk on the spot.
+        anim.speed = enemyState == EnemyState.walk && navMeshAgent.enabled ? WalkPace() : 1f;
 
         // The head marker keeps facing the hero.
         if (SceneObject.Exists(headTarget)) headTarget!.transform.LookAt(HeroPosition());
@@ -186,5 +196,16 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
                 }
                 break;
         }
+    }
+
+    /// <summary>The walk's playback rate: the agent's speed over the ground against its top speed, eased so pushes do not flicker.</summary>
+    private float WalkPace()
+    {
+        var ground = navMeshAgent.velocity;
+        ground.Y = 0f;
+        var target = speed > 0f ? Math.Clamp(ground.Length() / speed, 0f, MaxWalkPace) : 0f;
+        var step = WalkPaceEasing * Time.deltaTime;
+        walkPace += Math.Clamp(target - walkPace, -step, step);
+        return walkPace;
     }
 }

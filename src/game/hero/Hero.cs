@@ -49,6 +49,9 @@ public sealed partial class Hero : Behaviour
     public float distance;
     public HeroState heroState = HeroState.movingToNextPoint;
 
+    /// <summary>False lets enemies strike without ending the level; the crowd benchmark counts every arrival this way.</summary>
+    public bool canBeDefeated = true;
+
     public bool CanShoot
     {
         get => canShoot;
