@@ -168,7 +168,7 @@ public sealed partial class Enemy
         var skin = transform.GetChild(0).sceneObject.Get<SkinnedMeshRenderer>()!;
         skin.sharedMaterial = engine.resources.Load<Material>(DeadMaterialPath);
         CoinsInst();
-        StartSequence(FreezeWhenSettled());
+        StartSequence(SleepWhenSettled());
     }
 
     private void HeadShotVfx()

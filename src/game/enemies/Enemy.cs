@@ -121,8 +121,12 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
 
     protected override void OnFrame()
     {
-        // The dead do nothing.
-        if (enemyState == EnemyState.dead) return;
+        // The dead lie where they fell.
+        if (enemyState == EnemyState.dead)
+        {
+            StopWhenOutOfSight();
+            return;
+        }
 
         // Falling off the level kills.
         if (FallingDeath()) return;

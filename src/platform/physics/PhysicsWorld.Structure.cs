@@ -182,6 +182,7 @@ public sealed partial class PhysicsWorld
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rb.body = body;
         rb.ApplyDamping();
+        rb.ApplySleepThresholds();
         rb.TakeRestingVelocities();
         rb.writtenPosition = t.position;
         rb.writtenRotation = t.rotation;

@@ -23,6 +23,10 @@ public sealed class Rigidbody : Component
     private float angularDragValue = 0.05f;
     private bool detectCollisionsValue = true;
 
+    // Jitter's own resting thresholds, linear m/s and angular rad/s.
+    private float sleepThresholdValue = DefaultSleepThreshold;
+    private float sleepAngularThresholdValue = DefaultSleepThreshold;
+
     // Velocities set while the body is not in the world, handed over when it joins.
     private Vector3 restingVelocity;
     private Vector3 restingAngularVelocity;
@@ -112,6 +116,34 @@ public sealed class Rigidbody : Component
         {
             dragValue = MathF.Max(0f, value);
             ApplyDamping();
+        }
+    }
+
+    /// <summary>The resting speeds a body starts with: below both for a second, it and what it touches may sleep.</summary>
+    public const float DefaultSleepThreshold = 0.316f;
+
+    /// <summary>
+    /// Below this speed (m/s) and <see cref="sleepAngularThreshold"/> for a second, the body counts as resting, and
+    /// once everything joined to it or touching it rests they all sleep until something wakes them.
+    /// </summary>
+    public float sleepThreshold
+    {
+        get => sleepThresholdValue;
+        set
+        {
+            sleepThresholdValue = MathF.Max(0f, value);
+            ApplySleepThresholds();
+        }
+    }
+
+    /// <summary>The turning speed (rad/s) below which the body counts as resting; see <see cref="sleepThreshold"/>.</summary>
+    public float sleepAngularThreshold
+    {
+        get => sleepAngularThresholdValue;
+        set
+        {
+            sleepAngularThresholdValue = MathF.Max(0f, value);
+            ApplySleepThresholds();
         }
     }
 
@@ -341,6 +373,11 @@ public sealed class Rigidbody : Component
         body!.SetActivationState(true);
     }
 
+    internal void ApplySleepThresholds()
+    {
+        if (body != null) body.DeactivationThreshold = (sleepAngularThresholdValue, sleepThresholdValue);
+    }
+
     internal void ApplyDamping()
     {
         if (body == null || world == null) return;
@@ -360,9 +397,10 @@ public sealed class Rigidbody : Component
         var dv = (queuedForce / massValue + queuedAcceleration) * dt;
         var dw = (ApplyInverseInertia(queuedTorque) + queuedAngularAcceleration) * dt;
         ClearQueued();
+        // Awake first: a sleeping body's velocities are not its to keep.
+        Wake();
         body!.Velocity = body.Velocity + (JVector)dv;
         body.AngularVelocity = body.AngularVelocity + (JVector)dw;
-        Wake();
     }
 
     /// <summary>The angular velocity change that an angular impulse about world axes gives the body.</summary>

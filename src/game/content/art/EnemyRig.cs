@@ -71,6 +71,9 @@ public static class EnemyRig
         Sphere,
     }
 
+    // Turning speed (rad/s) under which a bone counts as lying still.
+    private const float RestingTurn = 1.5f;
+
     // A capsule or sphere uses radius (and height); a box uses size.
     private readonly record struct ColliderSpec(Shape shape, Vector3 centre, Vector3 size, float radius, float height);
 
@@ -119,6 +122,9 @@ public static class EnemyRig
             rigidbody.mass = spec.mass;
             rigidbody.isKinematic = true;
             rigidbody.angularDrag = 0.3f;
+            // A lying ragdoll settles into small twitches on its joint limits, never to stillness: counted as rest,
+            // the corpse sleeps and costs nothing until a blast, a falling floor, an axe or a body wakes it.
+            rigidbody.sleepAngularThreshold = RestingTurn;
             AddCollider(bone, spec.collider);
             bone.tag = EnemyTag;
             if (spec.parent != null)
