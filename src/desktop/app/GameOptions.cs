@@ -1,3 +1,5 @@
+using Hatchet.Desktop.Autoplay;
+
 namespace Hatchet.Desktop.App;
 
 /// <summary>What the command line asked for.</summary>
@@ -30,10 +32,4 @@ public sealed record GameOptions
     public bool bench { get; init; }
 
     public bool fps { get; init; }
-
-    public enum BotKind
-    {
-        player,
-        idle,
-    }
 }

@@ -73,7 +73,7 @@ public static class GameBench
         var engine = GameApp.CreateEngine(setup, seed, FreshDataDir(), quiet: true);
         // As in a window: a navigation build lands when it is done instead of holding a frame.
         engine.navigation.waitForBuilds = false;
-        var bot = new AutoplayBot(GameOptions.BotKind.player, levels, _ => { });
+        var bot = new AutoplayBot(BotKind.player, levels, _ => { });
         var allocations = new List<long>();
         var slowestLoad = 0.0;
         var clock = Stopwatch.StartNew();
@@ -111,7 +111,7 @@ public static class GameBench
     private static List<double> PlayDrawn(GameSetup setup, float seconds)
     {
         var engine = GameApp.CreateEngine(setup, seed: 1, FreshDataDir(), quiet: true);
-        var bot = new AutoplayBot(GameOptions.BotKind.player, null, _ => { });
+        var bot = new AutoplayBot(BotKind.player, null, _ => { });
         var frames = new List<double>();
         var clock = Stopwatch.StartNew();
         var last = 0.0;

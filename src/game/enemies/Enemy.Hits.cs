@@ -174,7 +174,7 @@ public sealed partial class Enemy
     private void HeadShotVfx()
     {
         var toHero = HeroPosition() - transform.position;
-        var d = toHero.LengthSquared() > 1e-12f ? Vector3.Normalize(toHero) : Vector3.Zero;
+        var d = VectorMath.Normalized(toHero);
         var effect = Scene.Clone(HeadshotPath, head.transform.position + d + new Vector3(0f, HeadshotRise, 0f), Quaternion.Identity);
         Scene.Destroy(effect, HeadshotLifetime);
     }

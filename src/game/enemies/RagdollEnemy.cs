@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Hatchet.Platform;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
