@@ -8,7 +8,7 @@ using Hatchet.Game;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Heroes;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Desktop.Bench;

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Combat;
 using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Heroes;
@@ -120,7 +121,7 @@ public sealed class CrowdAndCorpseTests
         {
             ground = { Ground(0f, 5f, 14f, 14f), Ground(0f, 22f, 14f, 12f) },
             stages = { new StageEntry { enemies = { Fighter(0f, 14f), Fighter(-4f, 27f, speed: 0.1f) } } },
-            traps = { new TrapEntry { kind = "bridge", position = new[] { 0f, 0f, 14f }, size = new[] { 2.5f, 0.15f, 4f }, button = new[] { -3f, 0f, 8f } } },
+            traps = { new TrapEntry { kind = Traps.TrapTypes.bridge, position = new[] { 0f, 0f, 14f }, size = new[] { 2.5f, 0.15f, 4f }, button = new[] { -3f, 0f, 8f } } },
         });
         var corpse = sim.FindAll<Enemy>().OrderBy(e => e.transform.position.Z).First();
         Headshot(sim, corpse);
