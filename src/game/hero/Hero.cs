@@ -93,6 +93,8 @@ public sealed partial class Hero : Behaviour
     public void SetReady()
     {
         heroState = HeroState.shoot;
+        // The loader puts him at the level's start: the wobble must not take that as a walk.
+        CameraWobble()?.Restart();
         CreateWaypointsList();
     }
 
