@@ -156,4 +156,27 @@ public sealed class CrowdAndCorpseTests
         sim.Seconds(6f);
         Assert.True(Flat(walker.body.transform.position, fell) < 0.3f, $"the corpse went on from {fell} to {walker.body.transform.position}");
     }
+
+    [Fact]
+    public void Enemies_find_no_ground_to_walk_on_through_the_chest_a_barrel_or_a_bridge_rail()
+    {
+        using var sim = Play(new LevelData
+        {
+            ground = { Ground(0f, 5f, 14f, 14f), Ground(0f, 22f, 14f, 12f) },
+            stages = { new StageEntry { enemies = { Fighter(-4f, 27f) } } },
+            // The bridge's ends lie on the banks, as in the built-in levels.
+            traps = { new TrapEntry { kind = Traps.TrapTypes.bridge, position = new[] { 0f, 0f, 14f }, size = new[] { 2.5f, 0.15f, 7f }, button = new[] { -3f, 0f, 8f } } },
+            barrels = { new BarrelEntry { position = new[] { -4f, 0f, 8f } } },
+            chest = new ChestEntry { position = new[] { 4f, 0f, 22f } },
+        });
+        var navigation = sim.engine.navigation;
+        bool Walkable(float x, float z) => navigation.SamplePosition(new Vector3(x, 0f, z), 0.05f, out _);
+        Assert.True(Walkable(0f, 14f), "the middle of the bridge");
+        Assert.True(Walkable(-4f, 9.2f), "beside the barrel");
+        Assert.False(Walkable(-4f, 8f), "the barrel");
+        Assert.False(Walkable(4f, 22f), "the chest");
+        Assert.True(Walkable(2.5f, 11f), "the bank beside the bridge's end");
+        Assert.False(Walkable(1.21f, 11f), "a rail's end on the bank");
+        Assert.False(Walkable(-1.21f, 17f), "the other rail's end on the far bank");
+    }
 }
