@@ -36,6 +36,9 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
     private const float MaxWalkPace = 1.5f;
     private const float WalkPaceEasing = 6f;
 
+    // How far an enemy standing off the walkable ground looks for it, metres.
+    private const float GetUpReach = 3f;
+
     public EnemyType enemyType = EnemyType.sword;
 
     /// <summary>Agent speed, units per second.</summary>
@@ -197,6 +200,11 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
                     // The destination is where the hero stands now; it is renewed only after a knock-down.
                     navMeshAgent.enabled = true;
                     navMeshAgent.SetDestination(heroPosition);
+                    // One that got up off the walkable ground (knocked into a wall) first steps onto the nearest of it.
+                    if (!navMeshAgent.isOnNavMesh && engine.navigation.SamplePosition(transform.position, GetUpReach, out var ground) && navMeshAgent.Warp(ground))
+                    {
+                        navMeshAgent.SetDestination(heroPosition);
+                    }
                 }
                 break;
         }

@@ -179,4 +179,20 @@ public sealed class CrowdAndCorpseTests
         Assert.False(Walkable(1.21f, 11f), "a rail's end on the bank");
         Assert.False(Walkable(-1.21f, 17f), "the other rail's end on the far bank");
     }
+
+    [Fact]
+    public void An_enemy_standing_inside_an_obstacle_when_it_charges_steps_out_and_reaches_the_hero()
+    {
+        using var sim = Play(new LevelData
+        {
+            ground = { Ground(0f, 10f, 16f, 30f) },
+            stages = { new StageEntry { enemies = { Fighter(0f, 8f), Fighter(0f, 6f) } } },
+            decorations = { new DecorationEntry { kind = DecorationKind.rock, position = new[] { 0f, 0f, 8f } } },
+        });
+        Hero.hero.canBeDefeated = false;
+        var walledIn = sim.FindAll<Enemy>().OrderBy(e => e.transform.position.Z).Last();
+        Assert.False(sim.engine.navigation.SamplePosition(walledIn.transform.position, 0.1f, out _), "it stands off the walkable ground");
+        sim.TapWorld(sim.FindAll<Enemy>().OrderBy(e => e.transform.position.Z).First().body.transform.position);
+        Assert.True(sim.RunUntil(() => walledIn.enemyState == Enemy.EnemyState.atack, 15f), $"it reaches the hero ({walledIn.enemyState} at {walledIn.transform.position})");
+    }
 }
