@@ -114,7 +114,8 @@ public sealed partial class Enemy
         // Lift it upright while the neck, spine and forearms stiffen.
         while (body.transform.position.Y < transform.position.Y + LiftHeight)
         {
-            if (upState != GetUpState.movingUp) yield break;
+            // A hit stops the lift; so does a death, which leaves the body to the physics.
+            if (upState != GetUpState.movingUp || enemyState == EnemyState.dead) yield break;
             SetLimits(head, true, 0f, 0f, 0f);
             SetLimits(spine, true, 0f, 0f, 0f);
             SetLimits(leftFore, true, -88f, -64f, ForearmSwing);
