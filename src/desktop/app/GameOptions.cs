@@ -32,4 +32,20 @@ public sealed record GameOptions
     public bool bench { get; init; }
 
     public bool fps { get; init; }
+
+    /// <summary>Shows the HUD's DEV button.</summary>
+    public bool dev { get; init; }
+
+    /// <summary>Where to write the mixer's output as a WAV file, or null.</summary>
+    public string? audioOut { get; init; }
+
+    /// <summary>Check the levels instead of playing: those of <see cref="checkLevelsDir"/>, else of <see cref="levelsDir"/>, else the built-in ones.</summary>
+    public bool checkLevels { get; init; }
+
+    public string? checkLevelsDir { get; init; }
+
+    /// <summary>Write a map of the level to this PNG instead of playing.</summary>
+    public string? map { get; init; }
+
+    public string? screenshots { get; init; }
 }

@@ -8,6 +8,7 @@ namespace Hatchet.Desktop.Bench;
 /// <summary>Runs every benchmark and prints its figures as "bench name: value unit" lines.</summary>
 public static class Benchmarks
 {
+    /// <summary>Environment switch naming the benchmarks to run, comma separated ("game drawn,render"); unset runs all.</summary>
     public const string OnlyVariable = "HATCHET_BENCH_ONLY";
 
     /// <summary>Set to 1, benchmarks may print what lies behind a figure (the crowd benchmark: who did not arrive).</summary>
@@ -16,12 +17,11 @@ public static class Benchmarks
     public static int Run()
     {
         Console.WriteLine($"bench cores: {Environment.ProcessorCount} count");
+        var only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         var failed = false;
-        // A comma-separated list of labels in this variable runs only those benchmarks.
-        var only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         foreach (var (label, bench, needsDisplay) in All())
         {
-            if (only != null && Array.IndexOf(only, label) < 0) continue;
+            if (only is { Length: > 0 } && Array.IndexOf(only, label) < 0) continue;
             if (needsDisplay && !GameWindow.HasDisplay())
             {
                 Console.WriteLine($"bench {label}: skipped (no display)");

@@ -136,7 +136,7 @@ public static class GameBench
     {
         var program = Environment.ProcessPath ?? throw new InvalidOperationException("The program's own path is unknown.");
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet") info.ArgumentList.Add(typeof(GameBench).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(GameBench).Assembly.GetName().Name + ".dll"));
         foreach (var arg in new[] { "--seconds", "0.001", "--data-dir", FreshDataDir() }) info.ArgumentList.Add(arg);
         info.Environment[GameApp.StartupProbeVariable] = "1";
         using var process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Hatchet.Platform;
 using Raylib_cs;
 
@@ -17,6 +18,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldPass world;
     private readonly UiPass ui;
     private readonly OutlinePass outlines = new();
+    private readonly ShadowPass shadows = new();
+    private readonly PanelPass panel;
 
     public SceneRenderer(string? fontPath)
     {
@@ -24,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
         sky = new SkyPass();
         world = new WorldPass(meshes, textures);
         ui = new UiPass(textures, fonts);
+        panel = new PanelPass(fonts);
     }
 
     public int drawCount => world.drawCount;
@@ -35,12 +39,16 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(settings.fogColor.ToRaylib());
         var camera = engine.mainCamera;
         sky.Draw(settings, camera);
-        if (camera != null) world.Draw(engine, camera);
+        // Shadows lie on the opaque ground, under smoke, flames and the other see-through effects.
+        if (camera != null) world.Draw(engine, camera, () => shadows.Draw(engine, camera));
         if (camera != null && showColliders) outlines.Draw(engine, camera);
         ui.Draw(engine);
         meshes.EndFrame();
         textures.EndFrame();
     }
+
+    /// <summary>Lays the panel of level problems over the frame just drawn; nothing when there are none.</summary>
+    public void DrawPanel(IReadOnlyList<string> problems) => panel.Draw(problems);
 
     public void Dispose()
     {

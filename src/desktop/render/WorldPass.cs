@@ -55,7 +55,8 @@ internal sealed class WorldPass : IDisposable
     /// <summary>Draws of the last frame: batches plus objects (for the benchmark's figures).</summary>
     public int drawCount { get; private set; }
 
-    public void Draw(Engine engine, Camera camera)
+    /// <summary>Draws the world; <paramref name="underTransparent"/> draws with the same camera between the opaque and the transparent objects.</summary>
+    public void Draw(Engine engine, Camera camera, Action? underTransparent = null)
     {
         // What there is to draw this frame.
         Collect(engine.scene, camera.transform.position);
@@ -84,6 +85,8 @@ internal sealed class WorldPass : IDisposable
             if (!frustum.Sees(d.mesh.bounds, d.world) || !meshes.TryGet(d.mesh, out var gpu)) continue;
             DrawOne(gpu, d.material, d.world);
         }
+
+        underTransparent?.Invoke();
 
         // Transparent objects from far to near, over what is already there, without hiding each other.
         transparent.Sort((a, b) => b.distance.CompareTo(a.distance));

@@ -1,7 +1,7 @@
 using System;
-using System.IO;
 using Hatchet.Desktop.Render;
 using Hatchet.Platform;
+using Texture = Hatchet.Platform.Rendering.Texture;
 using Raylib_cs;
 
 namespace Hatchet.Desktop.Window;
@@ -12,10 +12,18 @@ public static class GameWindow
     /// <summary>The longest frame the game is told about; a stall (a dragged window, a breakpoint) must not jump the game.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    /// <summary>True when an X11 or Wayland display is there; opening a window without one crashes the process.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>What a run without a usable display says before it exits with 2.</summary>
+    public const string NoDisplayMessage = "hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set, or name no running display); use --headless to run without one.";
+
+    /// <summary>
+    /// True when a display is there to open a window on; opening a window without one crashes the process. On Linux
+    /// that is an X server that answers (raylib's windows are X11 windows, under Wayland through its X server).
+    /// </summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && X11Display.CanConnect();
+    }
 
     /// <summary>
     /// Opens the window and plays until it is closed or <see cref="WindowOptions.maxGameSeconds"/> of game time have
@@ -25,7 +33,7 @@ public static class GameWindow
     {
         if (!HasDisplay())
         {
-            Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set).");
+            Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -34,9 +42,20 @@ public static class GameWindow
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.width, options.height, options.title);
+        // A display variable that names no server (a stale DISPLAY, a Wayland socket with no X beside it) fails
+        // inside raylib, which carries on with no window and crashes in the first call that needs one.
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
         try
         {
             Raylib.SetWindowMinSize(120, 160);
+            MouseClicks.Install();
+            // Escape opens the game's pause panel instead of closing the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.icon != null) SetIcon(options.icon);
             Raylib.SetTargetFPS(options.targetFps);
             using var renderer = new SceneRenderer(options.fontPath);
             return Loop(engine, options, renderer);
@@ -56,7 +75,7 @@ public static class GameWindow
         var status = 0;
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
+            var closing = Raylib.WindowShouldClose() || (options.stopRequested?.Invoke() ?? false) || (options.quitRequested?.Invoke() ?? false);
 
             // The window as the game sees it: its size and whether it shows.
             var width = Raylib.GetScreenWidth();
@@ -77,25 +96,52 @@ public static class GameWindow
             feed.Feed(engine.input);
             options.keyPressed?.Invoke(PressedKey());
             if (Raylib.IsKeyPressed(KeyboardKey.F2)) showColliders = !showColliders;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) options.escapePressed?.Invoke();
             options.beforeFrame?.Invoke(engine);
 
             // The frame, drawn from inside the engine's loop.
             var delta = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             Raylib.BeginDrawing();
-            engine.Frame(delta, () => renderer.Draw(engine, showColliders));
+            engine.Frame(delta, () =>
+            {
+                renderer.Draw(engine, showColliders);
+                if (options.panelProblems?.Invoke() is { } problems) renderer.DrawPanel(problems);
+            });
             var timeUp = options.maxGameSeconds is { } seconds && engine.time.time >= seconds;
-            var stopping = closing || timeUp;
+            var stopping = closing || timeUp || (options.finished?.Invoke() ?? false);
 
             // The screenshot is read before the buffers swap; afterwards the picture is undefined.
-            if (stopping && options.screenshotPath != null && !SaveScreenshot(options.screenshotPath)) status = 1;
+            if (stopping && options.screenshotPath != null && !ScreenCapture.Save(options.screenshotPath)) status = 1;
+            if (options.afterDraw?.Invoke(engine) == true) stopping = true;
             Raylib.EndDrawing();
             if (!firstFrameShown)
             {
                 firstFrameShown = true;
                 options.firstFrameShown?.Invoke();
             }
-            if (stopping) return status;
+            if (stopping)
+            {
+                if (closing) options.quitting?.Invoke();
+                return status;
+            }
         }
+    }
+
+    /// <summary>Gives the window a picture made by code (raylib takes RGBA pixels, rows from the top).</summary>
+    private static void SetIcon(Texture icon)
+    {
+        var image = Raylib.GenImageColor(icon.width, icon.height, Color.Blank);
+        for (var y = 0; y < icon.height; y++)
+        {
+            for (var x = 0; x < icon.width; x++)
+            {
+                var p = icon.GetPixel(x, y);
+                Raylib.ImageDrawPixel(ref image, x, y, new Color(p.r, p.g, p.b, p.a));
+            }
+        }
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>The function key pressed this frame (F1 to F12), or null.</summary>
@@ -106,40 +152,5 @@ public static class GameWindow
             if (Raylib.IsKeyPressed(k)) return FunctionKey.F1 + (k - KeyboardKey.F1);
         }
         return null;
-    }
-
-    private static bool SaveScreenshot(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            // raylib picks the format from the extension, so write a .png beside the target and move it into place.
-            var temporary = full + ".tmp.png";
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool written;
-            try
-            {
-                written = Raylib.ExportImage(image, temporary);
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-            if (!written)
-            {
-                Console.Error.WriteLine($"hatchet: could not write the screenshot '{path}'.");
-                return false;
-            }
-            File.Move(temporary, full, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"hatchet: could not write the screenshot '{path}': {e.Message}");
-            return false;
-        }
     }
 }

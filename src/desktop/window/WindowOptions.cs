@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using Hatchet.Platform;
+using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Desktop.Window;
 
@@ -26,6 +28,9 @@ public sealed class WindowOptions
     /// <summary>Called every frame after the device input is fed and before the frame runs (the autoplay bot taps here).</summary>
     public Action<Engine>? beforeFrame { get; set; }
 
+    /// <summary>Called after each frame is drawn, before it shows, when <see cref="ScreenCapture"/> can read it; true stops the run.</summary>
+    public Func<Engine, bool>? afterDraw { get; set; }
+
     /// <summary>Called with false when the window is minimised or hidden, and with true when it shows again.</summary>
     public Action<bool>? visibilityChanged { get; set; }
 
@@ -42,6 +47,27 @@ public sealed class WindowOptions
     /// <summary>Called each frame with the function key pressed, or null.</summary>
     public Action<FunctionKey?>? keyPressed { get; set; }
 
+    /// <summary>The window's icon, or null for the system's.</summary>
+    public Texture? icon { get; set; }
+
+    /// <summary>Called when Escape is pressed (it no longer closes the window).</summary>
+    public Action? escapePressed { get; set; }
+
+    /// <summary>Asked every frame; true ends the run as closing the window does.</summary>
+    public Func<bool>? quitRequested { get; set; }
+
+    /// <summary>Problems shown in a panel over the game, asked for every frame (a live level reload's); null or none shows no panel.</summary>
+    public Func<IReadOnlyList<string>>? panelProblems { get; set; }
+
     /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
     public string? fontPath { get; set; }
+
+    /// <summary>Asked every frame: true ends the run as closing the window does (a signal to stop).</summary>
+    public Func<bool>? stopRequested { get; set; }
+
+    /// <summary>Asked every frame: true ends the run as a time limit does (the bot has played its levels).</summary>
+    public Func<bool>? finished { get; set; }
+
+    /// <summary>Called once when the player ends the run (window closed, Escape, a stop signal), before the window goes.</summary>
+    public Action? quitting { get; set; }
 }

@@ -23,6 +23,10 @@ public sealed partial class LevelManager : Behaviour
     public SceneObject levelContainer = null!;
     public NavigationSystem navMeshBuilder = null!;
     public Material mountainMat = null!;
+
+    /// <summary>The valley floor beyond the levels, coloured per level by <see cref="terrainColors"/> (one per template).</summary>
+    public Material? terrainMat;
+    public List<Color> terrainColors = new();
     public Material sky = null!;
     public Vector3 heroPos;
     public List<Template> levelsList = new();
@@ -41,6 +45,8 @@ public sealed partial class LevelManager : Behaviour
     {
         var mv = MainValues.mv;
 
+        // Every level begins at stage 1; a saved stage other than 1 (a hand edit) would wait for ever for stage 1's enemies.
+        mv.stage = 1;
         // Scheme, and the old level out (destruction completes at the end of this frame).
         mv.schemeChangeCount++;
         SetCurrentScheme();
@@ -51,21 +57,26 @@ public sealed partial class LevelManager : Behaviour
         }
         yield return Wait.EndOfFrame;
 
-        // The new level in; its enemies register on their first frame, before step 3.
+        // The new level in, on its own kind of ground; its enemies register on their first frame, before step 3.
+        string? levelName = null;
         if (!doNotLoad && levelsList.Count > 0)
         {
-            var template = levelsList[TemplateIndex()];
+            var index = TemplateIndex();
+            var template = levelsList[index];
             Scene.Clone(template, Vector3.Zero, Quaternion.Identity, levelContainer.transform);
+            if (terrainMat != null && index < terrainColors.Count) terrainMat.color = terrainColors[index];
+            levelName = template.name;
         }
         if (mv.schemeChangeCount >= changeSchemeRate) ChangeColorScheme();
         yield return Wait.EndOfFrame;
 
         // The hero at the start, the display, the navigation, the report.
-        var hero = FlowLinks.hero;
+        var hero = GameLinks.hero;
         hero.SetReady();
         hero.transform.SetPositionAndRotation(heroPos, Quaternion.Identity);
-        FlowLinks.screens.UpdateLevelText();
-        FlowLinks.screens.SetTutorialState(true);
+        GameLinks.screens.UpdateLevelText();
+        if (!string.IsNullOrEmpty(levelName)) GameLinks.screens.ShowLevelName(levelName);
+        GameLinks.screens.SetTutorialState(true);
         navMeshBuilder.RequestRebuild();
         AnalyticsSend.analytics.SendEvent("level_start", new Dictionary<string, object>
         {
@@ -83,7 +94,7 @@ public sealed partial class LevelManager : Behaviour
         mv.globalLevel++;
         if (mv.level + 1 > levelsList.Count) mv.level = 1;
         else mv.level++;
-        FlowLinks.screens.UpdateLevelText();
+        GameLinks.screens.UpdateLevelText();
     }
 
     /// <summary>Applies the scheme to the shared materials and the fog, so everything using them changes at once.</summary>

@@ -21,6 +21,9 @@ public sealed class LoadSave : Behaviour
     /// <summary>Where a save that could not be read is kept, so nothing the player had is destroyed.</summary>
     public const string BadFileName = FileName + ".bad";
 
+    /// <summary>Copies of unreadable saves kept: the newest as <see cref="BadFileName"/>, older ones numbered .1 up.</summary>
+    public const int MaxBadCopies = 10;
+
     // Set when an unreadable save could not be moved aside: writing would destroy it.
     private bool writeBlocked;
 
@@ -29,6 +32,7 @@ public sealed class LoadSave : Behaviour
     public void Load()
     {
         var storage = Services.storage;
+        RemoveStaleTemporaryFiles(storage);
         if (!storage.Exists(FileName))
         {
             StartFresh();
@@ -46,8 +50,9 @@ public sealed class LoadSave : Behaviour
         // An unreadable save must not end the game or take the player's file with it: keep it aside, start over.
         try
         {
-            storage.Move(FileName, BadFileName);
-            Log.Write($"{storage.PathOf(FileName)}: {problem}; kept as {Path.GetFileName(BadFileName)}");
+            var dropped = KeepAside(storage);
+            var older = dropped ? $"; the oldest of {MaxBadCopies} kept copies was dropped" : "";
+            Log.Write($"{storage.PathOf(FileName)}: {problem}; kept as {Path.GetFileName(BadFileName)}{older}");
             StartFresh();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -80,6 +85,31 @@ public sealed class LoadSave : Behaviour
         }
     }
 
+    /// <summary>
+    /// Writes the live record's two switches into the save file at once, keeping the rest of the stored progress as
+    /// it was last saved, so coins and counters of the level under way reach the file only with the next save.
+    /// </summary>
+    public void SaveSwitches()
+    {
+        if (!Services.storage.Exists(FileName))
+        {
+            SaveGame();
+            return;
+        }
+        var problem = TryRead(out var stored);
+        if (stored == null)
+        {
+            Log.Write($"{Services.storage.PathOf(FileName)}: {problem}; the switches were not saved over it");
+            return;
+        }
+        var live = MainValues.mv;
+        MainValues.mv = stored;
+        stored.isAudioIsOn = live.isAudioIsOn;
+        stored.IsVibroOn = live.IsVibroOn;
+        SaveGame();
+        MainValues.mv = live;
+    }
+
     public static string EncryptDecrypt(string textToEncrypt)
     {
         var output = new StringBuilder(textToEncrypt.Length);
@@ -89,6 +119,37 @@ public sealed class LoadSave : Behaviour
             output.Append((char)(unit ^ Key));
         }
         return output.ToString();
+    }
+
+    /// <summary>Moves the save to <see cref="BadFileName"/>, older copies one number up; true when the oldest had to go.</summary>
+    private static bool KeepAside(DataStorage storage)
+    {
+        string Copy(int n) => n == 0 ? BadFileName : $"{BadFileName}.{n}";
+        var dropped = false;
+        if (storage.Exists(Copy(MaxBadCopies - 1)))
+        {
+            storage.Delete(Copy(MaxBadCopies - 1));
+            dropped = true;
+        }
+        for (var n = MaxBadCopies - 2; n >= 0; n--)
+        {
+            if (storage.Exists(Copy(n))) storage.Move(Copy(n), Copy(n + 1));
+        }
+        storage.Move(FileName, BadFileName);
+        return dropped;
+    }
+
+    private void RemoveStaleTemporaryFiles(DataStorage storage)
+    {
+        try
+        {
+            var removed = storage.RemoveStaleTemporaryFiles(FileName);
+            if (removed > 0) Log.Write($"{storage.PathOf(FileName)}: removed {removed} temporary files of unfinished saves");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unlistable folder shows up again, and is reported, when the save is read.
+        }
     }
 
     private void StartFresh()

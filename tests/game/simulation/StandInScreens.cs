@@ -1,10 +1,11 @@
 using Hatchet.Game.Flow;
 using Hatchet.Platform;
+using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Tests.Simulation;
 
 /// <summary>Stands in for the on-screen display in flow fixtures: keeps what it would show.</summary>
-public sealed class StandInScreens : Behaviour, IFlowScreens
+public sealed class StandInScreens : Behaviour, IScreensLink
 {
     public bool winShown { get; private set; }
 
@@ -18,7 +19,14 @@ public sealed class StandInScreens : Behaviour, IFlowScreens
 
     public string coinsText { get; private set; } = "";
 
-    protected override void OnCreate() => FlowLinks.screens = this;
+    public string levelName { get; private set; } = "";
+
+    private SceneObject? coinsAnchor;
+
+    /// <summary>A child at the screen's origin until a fixture moves it; made when first asked for.</summary>
+    public SceneObject coinsFlyPosition => coinsAnchor ??= Scene.Create("Coins", sceneObject);
+
+    protected override void OnCreate() => GameLinks.screens = this;
 
     public void CameraFadeOut() => fadeOutCount++;
 
@@ -35,6 +43,8 @@ public sealed class StandInScreens : Behaviour, IFlowScreens
     public void UpdateCoinsText() => coinsText = MainValues.mv.coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void UpdateLevelText() => levelText = "LEVEL " + MainValues.mv.globalLevel;
+
+    public void ShowLevelName(string name) => levelName = name;
 
     public void SetTutorialState(bool value) => tutorialShown = value;
 
