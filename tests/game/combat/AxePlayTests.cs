@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
@@ -11,26 +10,18 @@ using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Xunit;
-using static Hatchet.Game.Heroes.Hero;
+using static Hatchet.Game.Tests.Simulation.LevelPlay;
 
 namespace Hatchet.Game.Tests.Combat;
 
 /// <summary>Axes thrown by taps in the real game: what a broken crate leaves, a throw that starts touching something, a dropped axe, the view after a win.</summary>
 public sealed class AxePlayTests
 {
-    private static GroundEntry Ground(float x, float z, float width, float depth) =>
-        new() { position = new[] { x, 0f, z }, size = new[] { width, 1f, depth } };
-
     private static Sim Play(LevelData level)
     {
-        level.name ??= "Fixture";
         level.ground.Add(Ground(0f, 10f, 16f, 34f));
         level.chest ??= new ChestEntry { position = new[] { 0f, 0f, 24f } };
-        var setup = new GameSetup { levels = new List<LevelData> { level }, schemes = GameSetup.BuiltIn().schemes };
-        var sim = new Sim(scene => GameScene.Build(scene, setup));
-        Assert.True(sim.RunUntil(() => Hero.hero?.heroState == HeroState.shoot, 3f));
-        sim.Frame(5);
-        return sim;
+        return LevelPlay.Play(level);
     }
 
     private static StageEntry FarStage() => new() { enemies = { new EnemyEntry { position = new[] { 5f, 0f, 20f }, numberOfCoins = 0 } } };

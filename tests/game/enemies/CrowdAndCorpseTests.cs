@@ -8,7 +8,7 @@ using Hatchet.Game.Heroes;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Physics;
 using Xunit;
-using static Hatchet.Game.Heroes.Hero;
+using static Hatchet.Game.Tests.Simulation.LevelPlay;
 
 namespace Hatchet.Game.Tests.Enemies;
 
@@ -18,21 +18,7 @@ namespace Hatchet.Game.Tests.Enemies;
 /// </summary>
 public sealed class CrowdAndCorpseTests
 {
-    private static GroundEntry Ground(float x, float z, float width, float depth) =>
-        new() { position = new[] { x, 0f, z }, size = new[] { width, 1f, depth } };
-
     private static EnemyEntry Fighter(float x, float z, float speed = 1f) => new() { position = new[] { x, 0f, z }, speed = speed, numberOfCoins = 0 };
-
-    private static Sim Play(LevelData level)
-    {
-        level.name ??= "Fixture";
-        level.chest ??= new ChestEntry { position = new[] { 0f, 0f, 40f } };
-        var setup = new GameSetup { levels = new List<LevelData> { level }, schemes = GameSetup.BuiltIn().schemes };
-        var sim = new Sim(scene => GameScene.Build(scene, setup));
-        Assert.True(sim.RunUntil(() => Hero.hero?.heroState == HeroState.shoot, 3f));
-        sim.Frame(5);
-        return sim;
-    }
 
     /// <summary>Throws at the head (a bare head dies) and waits for the death.</summary>
     private static void Headshot(Sim sim, Enemy enemy)
