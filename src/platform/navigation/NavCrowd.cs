@@ -62,7 +62,7 @@ internal sealed class NavCrowd
                 group[0].SetSlot(null);
                 continue;
             }
-            group.Sort((a, b) => FlatDistance(a.slotPosition, destination).CompareTo(FlatDistance(b.slotPosition, destination)));
+            group.Sort((a, b) => FlatDistance(a.standingAt, destination).CompareTo(FlatDistance(b.standingAt, destination)));
             Assign(grid!, destination);
         }
     }
@@ -74,7 +74,7 @@ internal sealed class NavCrowd
         foreach (var agent in group)
         {
             var ring = MathF.Max(agent.stoppingDistance - SlotInset, agent.radius);
-            var from = agent.slotPosition - destination;
+            var from = agent.standingAt - destination;
             var own = MathF.Atan2(from.Z, from.X);
             var spacing = 2f * agent.radius + SlotGap;
             var steps = (int)(MathF.PI / BearingStep);

@@ -107,7 +107,7 @@ public sealed class NavMeshAgent : Behaviour
     internal bool wantsSlot => isLive && isOnNavMesh && hasDestination && stoppingDistance > 0f;
 
     /// <summary>Where the agent stands, as it last placed itself.</summary>
-    internal Vector3 slotPosition => lastWritten;
+    internal Vector3 standingAt => lastWritten;
 
     /// <summary>Called by the crowd: the agent heads for this point instead of stopping short of the destination.</summary>
     internal void SetSlot(Vector3? point)
