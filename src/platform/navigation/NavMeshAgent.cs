@@ -228,6 +228,9 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
 
+        // Pushed about by others, an agent may never stand exactly on a corner: one close by, with the next in sight, is passed.
+        PassNearCorners(grid);
+
         // Speed: brake so as to halt exactly at the stopping distance; slow down while facing away.
         var ahead = path[corner] - Position();
         var heading = TurnToward(ahead, dt);
@@ -320,6 +323,19 @@ public sealed class NavMeshAgent : Behaviour
             Place(new Vector3(stepTo.X, 0f, stepTo.Z));
             if (!reaches) return;
             distance -= length;
+            corner++;
+        }
+    }
+
+    private void PassNearCorners(NavGrid grid)
+    {
+        var here = Position();
+        while (corner < path.Count - 1)
+        {
+            var at = path[corner];
+            var next = path[corner + 1];
+            if (new Vector2(at.X - here.X, at.Z - here.Z).Length() > radius) return;
+            if (!grid.Walk(span, here.X, here.Z, next.X, next.Z, out _)) return;
             corner++;
         }
     }
