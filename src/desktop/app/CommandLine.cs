@@ -27,10 +27,12 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window when the run stops.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Run the benchmarks and print 'bench <name>: <value> <unit>' lines." };
         var fps = new Option<bool>("--fps") { Description = "Show the frames-per-second overlay (F3 toggles it)." };
+        var msaa = new Option<string?>("--msaa") { Description = "4x multisampling on or off; without it, on for a GPU and off for software GL.", HelpName = "on|off" };
+        msaa.AcceptOnlyFromAmong("on", "off");
 
         var root = new RootCommand("Hatchet: tap to throw the axe. Clear every stage and reach the chest.")
         {
-            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps,
+            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, msaa,
         };
         var result = root.Parse(args);
 
@@ -59,6 +61,7 @@ public static class CommandLine
             screenshot = result.GetValue(screenshot),
             bench = result.GetValue(bench),
             fps = result.GetValue(fps),
+            msaa = result.GetValue(msaa) switch { "on" => true, "off" => false, _ => null },
         };
         var problem = Check(options);
         return problem == null ? new Outcome(options, 0, "") : new Outcome(null, 2, problem + Environment.NewLine + Usage(root));

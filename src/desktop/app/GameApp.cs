@@ -61,6 +61,7 @@ public static class GameApp
             status = GameWindow.Run(engine, new WindowOptions
             {
                 screenshotPath = options.screenshot,
+                antialiasing = options.msaa,
                 maxGameSeconds = options.seconds,
                 keyPressed = key =>
                 {

@@ -31,6 +31,9 @@ public sealed record GameOptions
 
     public bool fps { get; init; }
 
+    /// <summary>Multisampling forced on or off; null lets the window choose by the renderer.</summary>
+    public bool? msaa { get; init; }
+
     public enum BotKind
     {
         player,

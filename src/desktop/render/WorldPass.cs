@@ -77,7 +77,8 @@ internal sealed class WorldPass : IDisposable
             if (!frustum.Sees(batch.bounds.center, batch.bounds.extents.Length())) continue;
             DrawOne(batch.gpu, key.material, Matrix4x4.Identity);
         }
-        opaque.Sort((a, b) => a.material.kind.CompareTo(b.material.kind));
+        // Compared as integers: an enum's CompareTo takes an object and boxes both sides.
+        opaque.Sort((a, b) => ((int)a.material.kind).CompareTo((int)b.material.kind));
         foreach (var d in opaque)
         {
             if (!frustum.Sees(d.mesh.bounds, d.world) || !meshes.TryGet(d.mesh, out var gpu)) continue;

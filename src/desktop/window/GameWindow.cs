@@ -29,11 +29,17 @@ public static class GameWindow
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (ConfigFlags)0;
-        if (options.antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (options.resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.width, options.height, options.title);
+        // Multisampling is chosen before the window opens; when the renderer it opened on shows the guess wrong, the
+        // window opens once more the other way.
+        var msaa = options.antialiasing ?? !GraphicsProbe.LikelySoftware();
+        Open(options, msaa);
+        if (options.antialiasing == null && GraphicsProbe.RendererName() is { } gl && GraphicsProbe.IsSoftwareName(gl) == msaa)
+        {
+            Raylib.CloseWindow();
+            msaa = !msaa;
+            Open(options, msaa);
+        }
+        options.antialiasingChosen?.Invoke(msaa);
         try
         {
             Raylib.SetWindowMinSize(120, 160);
@@ -45,6 +51,15 @@ public static class GameWindow
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static void Open(WindowOptions options, bool msaa)
+    {
+        var flags = (ConfigFlags)0;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.width, options.height, options.title);
     }
 
     private static int Loop(Engine engine, WindowOptions options, SceneRenderer renderer)

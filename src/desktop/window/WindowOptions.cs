@@ -29,10 +29,15 @@ public sealed class WindowOptions
     /// <summary>Called with false when the window is minimised or hidden, and with true when it shows again.</summary>
     public Action<bool>? visibilityChanged { get; set; }
 
-    /// <summary>Smooths polygon edges with 4x multisampling; under software GL it costs about 4 ms a frame at 540 x 960.</summary>
-    public bool antialiasing { get; set; } = true;
+    /// <summary>
+    /// Smooths polygon edges with 4x multisampling when true; null chooses it on a GPU and leaves it off on software
+    /// GL, where it costs most of a frame.
+    /// </summary>
+    public bool? antialiasing { get; set; }
 
-    /// <summary>Draws the frame rate in the bottom-left corner.</summary>
+    /// <summary>Called once the window is open with whether it multisamples.</summary>
+    public Action<bool>? antialiasingChosen { get; set; }
+
     /// <summary>Starts with the physics debug view on; F2 toggles it.</summary>
     public bool showColliders { get; set; }
 
