@@ -279,6 +279,8 @@ public sealed partial class PhysicsWorld
         rb.writtenPosition = origin;
         rb.writtenRotation = turn;
         rb.layoutDirty = false;
+        rb.joinedDynamic = !rb.isKinematic;
+        rb.rejoinTree = false;
         groupsDirty = true;
         triggersDirty = true;
     }
@@ -345,7 +347,9 @@ public sealed partial class PhysicsWorld
             rb.group = jointedGroups.Contains(group) ? group : rb.id;
             foreach (var c in rb.built)
             {
-                if (c.shape != null) c.shape.group = rb.group;
+                if (c.shape == null || c.shape.group == rb.group) continue;
+                c.shape.group = rb.group;
+                rb.rejoinTree = true;
             }
         }
     }
