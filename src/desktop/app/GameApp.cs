@@ -23,7 +23,8 @@ public static class GameApp
 
     public static int Run(GameOptions options)
     {
-        if (options.bench) return Bench.Benchmarks.Run();
+        // HATCHET_BENCH names one group of benchmarks to run alone (physics, nav, enemies, render, game, play, ...).
+        if (options.bench) return Bench.Benchmarks.Run(Environment.GetEnvironmentVariable("HATCHET_BENCH"));
         if (options.replay != null) return RunReplay(options);
         if (!options.headless && !GameWindow.HasDisplay())
         {

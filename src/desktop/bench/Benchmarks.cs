@@ -8,12 +8,13 @@ namespace Hatchet.Desktop.Bench;
 /// <summary>Runs every benchmark and prints its figures as "bench name: value unit" lines.</summary>
 public static class Benchmarks
 {
-    public static int Run()
+    public static int Run(string? only = null)
     {
         Console.WriteLine($"bench cores: {Environment.ProcessorCount} count");
         var failed = false;
         foreach (var (label, bench, needsDisplay) in All())
         {
+            if (only != null && label != only) continue;
             if (needsDisplay && !GameWindow.HasDisplay())
             {
                 Console.WriteLine($"bench {label}: skipped (no display)");
@@ -42,6 +43,7 @@ public static class Benchmarks
         yield return ("enemies", EnemyBench.Run, false);
         yield return ("render", RenderBench.Run, true);
         yield return ("game", GameBench.RunHeadless, false);
+        yield return ("play", PlayBench.RunHeadless, false);
         yield return ("game drawn", GameBench.RunDrawn, true);
     }
 }

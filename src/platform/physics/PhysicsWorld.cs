@@ -72,6 +72,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The Jitter world itself, for a copy to be made of it.</summary>
+    internal World jitter => world;
+
+    internal List<CharacterJoint> jointList => joints;
+
+    /// <summary>How long the last fixed step took, in stopwatch ticks, for the benchmarks.</summary>
+    public long lastStepTicks { get; private set; }
+
+    /// <summary>Fixed steps taken since the world was made.</summary>
+    public long stepCount { get; private set; }
+
     /// <summary>Rigid bodies and static colliders now in the world.</summary>
     public int bodyCount => world.RigidBodies.Count - 1;
 
@@ -106,6 +117,7 @@ public sealed partial class PhysicsWorld
     /// <summary>One fixed step; called by the frame loop after the physics ticks. See the class summary for the order.</summary>
     internal void Step(float fixedDelta)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         // Component changes since the last step land here, outside the world's own step.
         Refresh();
         if (fixedDelta != dampingStep) ApplyDamping(fixedDelta);
@@ -129,6 +141,8 @@ public sealed partial class PhysicsWorld
         // Trigger overlaps at the new poses, plus what moving triggers swept through; the hooks run last, as they may change anything.
         triggers.Scan();
         triggers.Deliver();
+        lastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        stepCount++;
     }
 
     /// <summary>Lets go of bodies and shapes whose components left the scene; called at the end of each frame.</summary>
