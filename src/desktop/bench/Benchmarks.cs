@@ -45,5 +45,6 @@ public static class Benchmarks
         yield return ("game", GameBench.RunHeadless, false);
         yield return ("play", PlayBench.RunHeadless, false);
         yield return ("game drawn", GameBench.RunDrawn, true);
+        yield return ("play drawn", PlayBench.RunDrawn, true);
     }
 }

@@ -13,8 +13,8 @@ using static Hatchet.Game.Heroes.Hero;
 namespace Hatchet.Desktop.Bench;
 
 /// <summary>
-/// Figures of the whole game played by the autoplay bot: simulation speed, level loads and allocation headless;
-/// frame time of the busiest level drawn in a window; start-up time of the program.
+/// Figures of the whole game played by the autoplay bot headless: simulation speed over every level and the slowest
+/// level load; and the start-up time of the program.
 /// </summary>
 public static class GameBench
 {
@@ -27,44 +27,25 @@ public static class GameBench
         var setup = BuiltInSetup();
         var speeds = new List<double>();
         var loadFrames = new List<double>();
-        var steadyAllocations = new List<long>();
         for (var run = 0; run < Runs; run++)
         {
             var result = PlayHeadless(setup, setup.levels.Count, seed: run + 1);
             speeds.Add(result.simulatedSeconds / result.wallSeconds);
             loadFrames.Add(result.slowestLoadFrameMs);
-            steadyAllocations.AddRange(result.steadyFrameAllocations);
         }
         yield return ("sim_speed", Median(speeds), "x");
         yield return ("level_load_ms_max", Median(loadFrames), "ms");
-        yield return ("alloc_bytes_per_frame", Median(steadyAllocations.Select(a => (double)a).ToList()), "bytes");
-        yield return ("alloc_bytes_per_frame_mean", steadyAllocations.Count == 0 ? 0 : steadyAllocations.Average(), "bytes");
     }
 
     public static IEnumerable<(string name, double value, string unit)> RunDrawn()
     {
         if (!GameWindow.HasDisplay()) throw new InvalidOperationException("The drawn benchmarks need a display.");
-        var setup = BuiltInSetup();
-        var busiest = Enumerable.Range(0, setup.levels.Count)
-            .OrderByDescending(i => setup.levels[i].stages.Sum(s => s.enemies.Count)).First() + 1;
-        var medians = new List<double>();
-        var p95s = new List<double>();
-        for (var run = 0; run < Runs; run++)
-        {
-            var frames = PlayDrawn(setup with { loadLevel = busiest }, seconds: 12f);
-            medians.Add(Percentile(frames, 0.5));
-            p95s.Add(Percentile(frames, 0.95));
-        }
-        yield return ("frame_level", busiest, "template");
-        yield return ("frame_ms_median", Median(medians), "ms");
-        yield return ("frame_ms_p95", Median(p95s), "ms");
-
         var startups = new List<double>();
         for (var run = 0; run < Runs; run++) startups.Add(StartupMs());
         yield return ("startup_ms", Median(startups), "ms");
     }
 
-    private sealed record HeadlessResult(double simulatedSeconds, double wallSeconds, double slowestLoadFrameMs, List<long> steadyFrameAllocations);
+    private sealed record HeadlessResult(double simulatedSeconds, double wallSeconds, double slowestLoadFrameMs);
 
     private static GameSetup BuiltInSetup() => GameSetup.BuiltIn();
 
@@ -74,7 +55,6 @@ public static class GameBench
         // As in a window: a navigation build lands when it is done instead of holding a frame.
         engine.navigation.waitForBuilds = false;
         var bot = new AutoplayBot(GameOptions.BotKind.player, levels, _ => { });
-        var allocations = new List<long>();
         var slowestLoad = 0.0;
         var clock = Stopwatch.StartNew();
         var loadsSeen = 0;
@@ -82,11 +62,9 @@ public static class GameBench
         while (!bot.finished && engine.time.time < 3600f)
         {
             bot.BeforeFrame(engine);
-            var before = GC.GetAllocatedBytesForCurrentThread();
             var start = clock.Elapsed.TotalMilliseconds;
             engine.Frame(GameApp.HeadlessFrameSeconds);
             var ms = clock.Elapsed.TotalMilliseconds - start;
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
             // A level load spans the hero's wait and the frames right after it, where the new level's navigation
             // build lands.
@@ -103,32 +81,8 @@ public static class GameBench
             // The first load pays for compiling the code; later ones are what a player meets between levels.
             if (loadsSeen < 2) continue;
             if (loading) slowestLoad = Math.Max(slowestLoad, ms);
-            else allocations.Add(allocated);
         }
-        return new HeadlessResult(engine.time.time, clock.Elapsed.TotalSeconds, slowestLoad, allocations);
-    }
-
-    private static List<double> PlayDrawn(GameSetup setup, float seconds)
-    {
-        var engine = GameApp.CreateEngine(setup, seed: 1, FreshDataDir(), quiet: true);
-        var bot = new AutoplayBot(GameOptions.BotKind.player, null, _ => { });
-        var frames = new List<double>();
-        var clock = Stopwatch.StartNew();
-        var last = 0.0;
-        var count = 0;
-        GameWindow.Run(engine, new WindowOptions
-        {
-            targetFps = 0,
-            maxGameSeconds = seconds,
-            beforeFrame = e =>
-            {
-                var now = clock.Elapsed.TotalMilliseconds;
-                if (count++ > WarmUpFrames) frames.Add(now - last);
-                last = now;
-                bot.BeforeFrame(e);
-            },
-        });
-        return frames;
+        return new HeadlessResult(engine.time.time, clock.Elapsed.TotalSeconds, slowestLoad);
     }
 
     /// <summary>A child process from its start until its first frame reaches the screen, as the child itself reports it.</summary>

@@ -28,16 +28,28 @@ internal sealed class SceneRenderer : IDisposable
 
     public int drawCount => world.drawCount;
 
+    /// <summary>Rigs drawn last frame and the draws they took.</summary>
+    public (int rigs, int draws) rigFigures => world.rigFigures;
+
+    /// <summary>When set, each frame's draw calls are kept for a bare replay (the frame benchmark).</summary>
+    public BareReplay? capture
+    {
+        get => world.capture;
+        set => world.capture = value;
+    }
+
     /// <summary>Draws the frame; <paramref name="showColliders"/> adds the physics debug view over the scene.</summary>
     public void Draw(Engine engine, bool showColliders = false)
     {
         var settings = engine.renderSettings;
         Raylib.ClearBackground(settings.fogColor.ToRaylib());
+        world.capture?.Begin(settings.fogColor.ToRaylib(), sky.gpuShader);
         var camera = engine.mainCamera;
         sky.Draw(settings, camera);
         if (camera != null) world.Draw(engine, camera);
         if (camera != null && showColliders) outlines.Draw(engine, camera);
         ui.Draw(engine);
+        world.EndFrame();
         meshes.EndFrame();
         textures.EndFrame();
     }

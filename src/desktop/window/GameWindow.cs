@@ -28,17 +28,7 @@ public static class GameWindow
             Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set).");
             return 2;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling is chosen before the window opens; when the renderer it opened on shows the guess wrong, the
-        // window opens once more the other way.
-        var msaa = options.antialiasing ?? !GraphicsProbe.LikelySoftware();
-        Open(options, msaa);
-        if (options.antialiasing == null && GraphicsProbe.RendererName() is { } gl && GraphicsProbe.IsSoftwareName(gl) == msaa)
-        {
-            Raylib.CloseWindow();
-            msaa = !msaa;
-            Open(options, msaa);
-        }
+        var msaa = OpenWindow(options);
         options.antialiasingChosen?.Invoke(msaa);
         try
         {
@@ -51,6 +41,23 @@ public static class GameWindow
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens the window (a display must be there) and tells whether it multisamples.</summary>
+    public static bool OpenWindow(WindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling is chosen before the window opens; when the renderer it opened on shows the guess wrong, the
+        // window opens once more the other way.
+        var msaa = options.antialiasing ?? !GraphicsProbe.LikelySoftware();
+        Open(options, msaa);
+        if (options.antialiasing == null && GraphicsProbe.RendererName() is { } gl && GraphicsProbe.IsSoftwareName(gl) == msaa)
+        {
+            Raylib.CloseWindow();
+            msaa = !msaa;
+            Open(options, msaa);
+        }
+        return msaa;
     }
 
     private static void Open(WindowOptions options, bool msaa)

@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
                 c.owner.layoutDirty = true;
                 layoutsDirty = true;
             }
-            if (ignoredPairs.Count != 0) ignoredPairs.RemoveWhere(key => (int)(key >> 32) == c.id || (int)(uint)key == c.id);
+            if (ignoredPairs.Count != 0) ForgetIgnoredPairs(c.id);
             colliders.RemoveAt(i);
         }
         for (var i = rigidbodies.Count - 1; i >= 0; i--)
@@ -115,6 +115,9 @@ public sealed partial class PhysicsWorld
             rigidbodies.RemoveAt(i);
         }
     }
+
+    /// <summary>Its own method: a lambda capturing the loop's collider would allocate on every pass of the loop, removed or not.</summary>
+    private void ForgetIgnoredPairs(int id) => ignoredPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)(uint)key == id);
 
     private void ResolveOwners()
     {
