@@ -2,6 +2,7 @@ using System;
 using System.CommandLine;
 using System.IO;
 using System.Linq;
+using Hatchet.Desktop.Autoplay;
 
 namespace Hatchet.Desktop.App;
 
@@ -53,7 +54,7 @@ public static class CommandLine
             headless = result.GetValue(headless),
             autoplay = result.GetValue(autoplay),
             levels = result.GetValue(levels),
-            bot = Enum.Parse<GameOptions.BotKind>(result.GetValue(bot) ?? "player"),
+            bot = Enum.Parse<BotKind>(result.GetValue(bot) ?? "player"),
             levelsDir = result.GetValue(levelsDir),
             record = result.GetValue(record),
             replay = result.GetValue(replay),

@@ -7,7 +7,7 @@ using Hatchet.Desktop.Window;
 using Hatchet.Game;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
 
@@ -18,8 +18,6 @@ public static class GameApp
 {
     /// <summary>Headless runs step this fixed frame, so the same seed and input give the same run.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
-
-    private const string SaveFileName = "SavedData.sav";
 
     public static int Run(GameOptions options)
     {
@@ -67,8 +65,8 @@ public static class GameApp
                 keyPressed = key =>
                 {
                     // F1 opens the developer panel, F3 the frame-rate readout (F2, the collider view, is the window's own).
-                    if (key == 1) UIManager.ui?.ToggleDevPanel();
-                    if (key == 3) FPSDisplay.Toggle();
+                    if (key == FunctionKey.F1) UIManager.ui?.ToggleDevPanel();
+                    if (key == FunctionKey.F3) FPSDisplay.Toggle();
                 },
                 firstFrameShown = ReportStartup,
                 visibilityChanged = shown => (engine.services.appEvents as DesktopAppEvents)?.SetShown(shown),
@@ -150,7 +148,7 @@ public static class GameApp
 
     private static Recording StartRecording(GameOptions options, string dataDir)
     {
-        var savePath = Path.Combine(dataDir, SaveFileName);
+        var savePath = new DataStorage(dataDir).PathOf(LoadSave.FileName);
         var log = new InputLog();
         log.header.seed = options.seed;
         log.header.level = options.level;
@@ -169,7 +167,7 @@ public static class GameApp
         }
         var dataDir = Path.Combine(Path.GetTempPath(), "hatchet-replay", Path.GetRandomFileName());
         Directory.CreateDirectory(dataDir);
-        if (log.header.saveFile != null) File.WriteAllText(Path.Combine(dataDir, SaveFileName), log.header.saveFile);
+        if (log.header.saveFile != null) File.WriteAllText(new DataStorage(dataDir).PathOf(LoadSave.FileName), log.header.saveFile);
         var setup = LoadSetup(options with { level = log.header.level, levelsDir = log.header.levelsDir });
         if (setup == null) return 2;
         var engine = CreateEngine(setup, log.header.seed, dataDir);

@@ -1,3 +1,5 @@
+using Hatchet.Desktop.Autoplay;
+
 namespace Hatchet.Desktop.App;
 
 /// <summary>What the command line asked for.</summary>
@@ -33,10 +35,4 @@ public sealed record GameOptions
 
     /// <summary>Multisampling forced on or off; null lets the window choose by the renderer.</summary>
     public bool? msaa { get; init; }
-
-    public enum BotKind
-    {
-        player,
-        idle,
-    }
 }

@@ -2,11 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
-using Hatchet.Desktop.App;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Ui;
@@ -26,12 +26,10 @@ public sealed class AutoplayBot
     public const float LevelTimeoutSeconds = 240f;
 
     private const int Finger = 0;
-    private const float AxeSpeed = 8f;
     private const float ReleaseDelaySeconds = 0.25f;
     private const float SecondsBetweenThrows = 0.1f;
-    private const float HeadAimRaise = 0f;
 
-    private readonly GameOptions.BotKind kind;
+    private readonly BotKind kind;
     private readonly int? levelLimit;
     private readonly Action<string> report;
     private readonly Dictionary<Enemy, (Vector3 position, Vector3 velocity)> lastHeads = new(ReferenceEqualityComparer.Instance);
@@ -43,7 +41,7 @@ public sealed class AutoplayBot
     private float levelStartTime;
     private Screen screenShown = Screen.None;
 
-    public AutoplayBot(GameOptions.BotKind kind, int? levelLimit, Action<string> report)
+    public AutoplayBot(BotKind kind, int? levelLimit, Action<string> report)
     {
         this.kind = kind;
         this.levelLimit = levelLimit;
@@ -107,7 +105,7 @@ public sealed class AutoplayBot
 
         // Throwing, as soon as the arm is ready again.
         TrackEnemies(engine.time.deltaTime);
-        if (kind == GameOptions.BotKind.idle || now < nextThrowTime) return;
+        if (kind == BotKind.idle || now < nextThrowTime) return;
         var hero = Hero.hero;
         if (hero.heroState is HeroState.waitLoad or HeroState.dead or HeroState.chestStop) return;
         // The direction is fixed at the tap and the axe leaves a moment later: thrown on the move it misses.
@@ -124,7 +122,7 @@ public sealed class AutoplayBot
         Tap(input, point);
         nextThrowTime = now + SecondsBetweenThrows;
         // One axe on its way is enough: the target is left alone until that axe should have arrived.
-        var flight = ReleaseDelaySeconds + Vector3.Distance(camera.transform.position, target.Value.point) / AxeSpeed;
+        var flight = ReleaseDelaySeconds + Vector3.Distance(camera.transform.position, target.Value.point) / Weapon.DefaultSpeed;
         coveredUntil[target.Value.what] = now + flight + 0.3f;
         // A barrel's blast decides what is left to aim at: wait for it, or an axe meant for a doomed enemy flies on
         // into the next stage and sets it charging.
@@ -192,7 +190,7 @@ public sealed class AutoplayBot
             var score = Vector3.Distance(heroPosition, enemy.body.transform.position) + (enemy.enemyState == Enemy.EnemyState.hit ? 8f : 0f);
             if (score >= bestScore || !Free(enemy.sceneObject, now)) continue;
             var distance = Vector3.Distance(eye, head);
-            var flight = ReleaseDelaySeconds + distance / AxeSpeed;
+            var flight = ReleaseDelaySeconds + distance / Weapon.DefaultSpeed;
             var lead = enemy.enemyState == Enemy.EnemyState.walk && velocity.LengthSquared() < 25f ? velocity * flight : Vector3.Zero;
             // The head if it shows, else the body; an enemy behind breakable cover makes the cover the target.
             Vector3? aim = null;

@@ -2,7 +2,7 @@ using System;
 using System.Globalization;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 
 namespace Hatchet.Desktop.Autoplay;
 

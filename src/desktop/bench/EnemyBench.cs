@@ -7,6 +7,7 @@ using Hatchet.Game;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Hatchet.Game.Content.Levels;
@@ -91,7 +92,7 @@ public static class EnemyBench
             stage.enemies.Add(new EnemyEntry
             {
                 position = new[] { -4.5f + (i % 5) * 2.25f, 0f, 40f + (i / 5) * 3f },
-                type = i % 2 == 0 ? "sword" : "shield",
+                type = i % 2 == 0 ? Enemy.EnemyType.sword : Enemy.EnemyType.shield,
                 helmet = i % 3 == 0,
                 speed = 1f,
             });
@@ -100,7 +101,7 @@ public static class EnemyBench
         {
             name = "Enemy bench",
             ground = new List<GroundEntry> { new() { position = new[] { 0f, 0f, 25f }, size = new[] { 16f, 1f, 60f } } },
-            waypoints = new List<WaypointEntry> { new() { position = new[] { 0f, 0f, 50f }, type = "walk" } },
+            waypoints = new List<WaypointEntry> { new() { position = new[] { 0f, 0f, 50f }, type = LevelPoints.PoitnType.walk } },
             stages = new List<StageEntry> { stage },
             chest = new ChestEntry { position = new[] { 0f, 0f, 54f } },
         };

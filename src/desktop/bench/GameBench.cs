@@ -54,7 +54,7 @@ public static class GameBench
         var engine = GameApp.CreateEngine(setup, seed, FreshDataDir(), quiet: true);
         // As in a window: a navigation build lands when it is done instead of holding a frame.
         engine.navigation.waitForBuilds = false;
-        var bot = new AutoplayBot(GameOptions.BotKind.player, levels, _ => { });
+        var bot = new AutoplayBot(BotKind.player, levels, _ => { });
         var slowestLoad = 0.0;
         var clock = Stopwatch.StartNew();
         var loadsSeen = 0;

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Numerics;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Services;

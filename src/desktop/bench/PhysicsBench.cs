@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Numerics;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Services;

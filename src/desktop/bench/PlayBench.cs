@@ -10,7 +10,7 @@ using Hatchet.Desktop.Render;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
 using Hatchet.Game.Content.Levels;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Physics;
 using Raylib_cs;
 
@@ -52,7 +52,7 @@ public static class PlayBench
         var bodies = 0;
         var allocations = new List<double>();
         PhysicsMirror? mirror = null;
-        var bot = new AutoplayBot(GameOptions.BotKind.player, null, _ => { });
+        var bot = new AutoplayBot(BotKind.player, null, _ => { });
         for (var frame = 0; frame < WarmUpFrames + PhysicsFrames; frame++)
         {
             var measured = frame >= WarmUpFrames;
@@ -128,7 +128,7 @@ public static class PlayBench
     private static List<double> EngineFrames(GameSetup setup, int seed)
     {
         var engine = Start(setup, seed);
-        var bot = new AutoplayBot(GameOptions.BotKind.player, null, _ => { });
+        var bot = new AutoplayBot(BotKind.player, null, _ => { });
         var frames = new List<double>(CrowdFrames);
         for (var frame = 0; frame < WarmUpFrames + CrowdFrames; frame++)
         {
@@ -159,7 +159,7 @@ public static class PlayBench
 
             // The game's frames and the bare replay of their draws, in alternating blocks.
             var engine = Start(setup, seed: 1);
-            var bot = new AutoplayBot(GameOptions.BotKind.player, null, _ => { });
+            var bot = new AutoplayBot(BotKind.player, null, _ => { });
             var replay = new BareReplay();
             var gameFrames = new List<double>();
             var bareFrames = new List<double>();
@@ -238,7 +238,7 @@ public static class PlayBench
     private static List<double> DrawnFrames(GameSetup setup, SceneRenderer renderer, int seed)
     {
         var engine = Start(setup, seed);
-        var bot = new AutoplayBot(GameOptions.BotKind.player, null, _ => { });
+        var bot = new AutoplayBot(BotKind.player, null, _ => { });
         var frames = new List<double>(CrowdFrames);
         for (var frame = 0; frame < WarmUpFrames + CrowdFrames / 2; frame++)
         {

@@ -5,6 +5,7 @@ using System.IO;
 using System.Numerics;
 using Hatchet.Desktop.Render;
 using Hatchet.Desktop.Window;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Services;

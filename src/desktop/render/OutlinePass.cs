@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using Raylib_cs;

@@ -1,5 +1,5 @@
 using System;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Raylib_cs;
 
 namespace Hatchet.Desktop.Render;

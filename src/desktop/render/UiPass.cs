@@ -1,6 +1,6 @@
 using System;
 using System.Numerics;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Ui;
 using Raylib_cs;
 using Image = Hatchet.Platform.Ui.Image;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using Raylib_cs;

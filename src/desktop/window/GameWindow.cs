@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 using Hatchet.Desktop.Render;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Raylib_cs;
 
 namespace Hatchet.Desktop.Window;
@@ -121,11 +121,11 @@ public static class GameWindow
     }
 
     /// <summary>The function key pressed this frame (F1 to F12), or null.</summary>
-    private static int? PressedKey()
+    private static FunctionKey? PressedKey()
     {
         for (var k = KeyboardKey.F1; k <= KeyboardKey.F12; k++)
         {
-            if (Raylib.IsKeyPressed(k)) return k - KeyboardKey.F1 + 1;
+            if (Raylib.IsKeyPressed(k)) return FunctionKey.F1 + (k - KeyboardKey.F1);
         }
         return null;
     }

@@ -1,5 +1,5 @@
 using System;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 
 namespace Hatchet.Desktop.Window;
 
@@ -44,8 +44,8 @@ public sealed class WindowOptions
     /// <summary>Called once, right after the first frame reached the screen.</summary>
     public Action? firstFrameShown { get; set; }
 
-    /// <summary>Called each frame with the number of the function key pressed (1 for F1), or null.</summary>
-    public Action<int?>? keyPressed { get; set; }
+    /// <summary>Called each frame with the function key pressed, or null.</summary>
+    public Action<FunctionKey?>? keyPressed { get; set; }
 
     /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
     public string? fontPath { get; set; }

@@ -1,5 +1,5 @@
 using System.Collections.Generic;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 
 namespace Hatchet.Game.Analytics;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Hatchet.Game.Enemies;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Combat;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Generic;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 

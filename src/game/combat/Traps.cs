@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;

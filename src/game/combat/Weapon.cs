@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 
@@ -28,8 +29,11 @@ public sealed class Weapon : Behaviour
     /// <summary>Unit flight direction, written by the hero right after spawning.</summary>
     public Vector3 direction;
 
+    /// <summary>The flight speed every axe has unless its prefab says otherwise; aiming bots lead their targets by it.</summary>
+    public const float DefaultSpeed = 8f;
+
     /// <summary>Flight speed in world units per second.</summary>
-    public float speed = 8f;
+    public float speed = DefaultSpeed;
     private bool isHit;
 
     /// <summary>The world scale a loose axe keeps.</summary>
@@ -132,10 +136,7 @@ public sealed class Weapon : Behaviour
         var point = other.ClosestPoint(axePosition);
         var insert = Scene.Clone(InsertTemplate, point, Quaternion.Identity, other.sceneObject.transform);
         // Keep the copy's own size whatever the struck object's scale (exact for uniform scales).
-        insert.transform.localScale = Divide(insert.transform.localScale, other.transform.lossyScale);
+        insert.transform.localScale = VectorMath.SafeDivide(insert.transform.localScale, other.transform.lossyScale);
         insert.transform.Rotate(new Vector3(Random.Range(-40f, 10f), 0f, 0f));
     }
-
-    private static Vector3 Divide(Vector3 a, Vector3 b) =>
-        new(b.X == 0f ? a.X : a.X / b.X, b.Y == 0f ? a.Y : a.Y / b.Y, b.Z == 0f ? a.Z : a.Z / b.Z);
 }

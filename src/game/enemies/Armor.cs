@@ -1,3 +1,4 @@
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Enemies;

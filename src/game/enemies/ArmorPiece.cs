@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;

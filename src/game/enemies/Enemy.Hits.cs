@@ -130,13 +130,8 @@ public sealed partial class Enemy
     private void KnockDown()
     {
         moveToHero = true;
-        upState = GetUpState.hit;
         enemyState = EnemyState.hit;
-        anim.enabled = false;
-        timeOnGround = Time.time;
-        ragdolled = true;
-        EnablePhysics();
-        state = RagdollState.ragdolled;
+        LieDown();
     }
 
     /// <summary>Lifts the body and sends the struck part away from the viewer.</summary>
@@ -177,7 +172,7 @@ public sealed partial class Enemy
     private void HeadShotVfx()
     {
         var toHero = HeroPosition() - transform.position;
-        var d = toHero.LengthSquared() > 1e-12f ? Vector3.Normalize(toHero) : Vector3.Zero;
+        var d = VectorMath.Normalized(toHero);
         var effect = Scene.Clone(HeadshotPath, head.transform.position + d + new Vector3(0f, HeadshotRise, 0f), Quaternion.Identity);
         Scene.Destroy(effect, HeadshotLifetime);
     }

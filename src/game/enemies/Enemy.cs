@@ -14,7 +14,7 @@ namespace Hatchet.Game.Enemies;
 /// hit, gets up, dies. This file holds its data, set-up, frame tick and approach; the ragdoll, the hits and the face
 /// live in the other partial files.
 /// </summary>
-public sealed partial class Enemy : Behaviour, IStageEnemy
+public sealed partial class Enemy : RagdollEnemy, IStageEnemy
 {
     public enum EnemyType
     {
@@ -38,9 +38,6 @@ public sealed partial class Enemy : Behaviour, IStageEnemy
 
     public int health = 3;
 
-    /// <summary>Seconds a knocked-down enemy lies before it gets up.</summary>
-    public float waitTime = 3f;
-
     /// <summary>Agent stopping distance and attack reach, units.</summary>
     public float stopDistance = 1.7f;
 
@@ -50,15 +47,10 @@ public sealed partial class Enemy : Behaviour, IStageEnemy
     /// <summary>Impulse on the hit part along the camera's view.</summary>
     public float push = 20f;
 
-    public float timeOnGround;
-    public bool ragdolled;
-    public float ragdollToAnimationBlendTime = 0.5f;
     public int stage;
-    public bool oldRagdolled;
     public SceneObject? headTarget;
     public int numberOfCoins = 4;
     public NavMeshAgent navMeshAgent = null!;
-    public SceneObject body = null!;
     public SceneObject head = null!;
     public SceneObject spine = null!;
     public SceneObject leftArm = null!;
@@ -69,13 +61,6 @@ public sealed partial class Enemy : Behaviour, IStageEnemy
     public SceneObject face = null!;
     public List<Texture> faceTextures = new();
     public FaceType faceType = FaceType.normal;
-    public RagdollState state = RagdollState.animated;
-    public float animationToGetUpTransitionTime = 0.05f;
-    public float ragdollingEndTime;
-    public Vector3 ragdolledHipPosition;
-    public List<BodyPart> bodyParts = new();
-    public Animator anim = null!;
-    public GetUpState upState = GetUpState.idle;
     public EnemyState enemyState = EnemyState.idle;
 
     /// <summary>Set once the enemy is told to approach or is hit; never cleared.</summary>
@@ -117,7 +102,7 @@ public sealed partial class Enemy : Behaviour, IStageEnemy
 
         // Every active node but the weapon and the face takes part in the get-up blend.
         bodyParts.Clear();
-        CollectBodyParts(transform);
+        CollectBodyParts(transform, FaceName);
 
         anim = sceneObject.Get<Animator>()!;
         SetAnim("idle", true);
@@ -136,7 +121,7 @@ public sealed partial class Enemy : Behaviour, IStageEnemy
         if (FallingDeath()) return;
 
         // A released ragdoll starts blending back into the animation.
-        BlendStart();
+        if (BlendStart()) enemyState = EnemyState.idle;
 
         // Approach and attack.
         if (moveToHero && state == RagdollState.animated) Approach();
@@ -201,12 +186,5 @@ public sealed partial class Enemy : Behaviour, IStageEnemy
                 }
                 break;
         }
-    }
-
-    private void CollectBodyParts(Transform node)
-    {
-        var obj = node.sceneObject;
-        if (obj.activeInHierarchy && obj.name != WeaponName && obj.name != FaceName) bodyParts.Add(new BodyPart(node));
-        foreach (var child in node.children) CollectBodyParts(child);
     }
 }

@@ -27,13 +27,8 @@ public sealed partial class Enemyold
 
         // Knock-down.
         moveToHero = true;
-        upState = GetUpState.hit;
         enemyState = EnemyState.hit;
-        anim.enabled = false;
-        timeOnGround = Time.time;
-        ragdolled = true;
-        EnablePhysics();
-        state = RagdollState.ragdolled;
+        LieDown();
 
         // 5-6.
         body.Get<Rigidbody>()!.AddForce(body.transform.up * BodyLift, ForceMode.Impulse);

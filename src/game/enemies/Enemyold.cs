@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Animation;
@@ -10,24 +9,8 @@ namespace Hatchet.Game.Enemies;
 /// The earlier enemy behaviour, kept beside <see cref="Enemy"/>: it walks straight at the hero without an agent,
 /// plays named animation states, and is pulled back up after a knock-down by a separate lifting object.
 /// </summary>
-public sealed partial class Enemyold : Behaviour, IStageEnemy
+public sealed partial class Enemyold : RagdollEnemy, IStageEnemy
 {
-    public enum RagdollState
-    {
-        animated = 0,
-        ragdolled = 1,
-        blendToAnim = 2,
-    }
-
-    public enum GetUpState
-    {
-        idle = 0,
-        hit = 1,
-        waitRagdoll = 2,
-        movingUp = 3,
-        toAnim = 4,
-    }
-
     public enum EnemyState
     {
         hit = 0,
@@ -41,16 +24,6 @@ public sealed partial class Enemyold : Behaviour, IStageEnemy
     {
         sword = 0,
         shield = 1,
-    }
-
-    /// <summary>A node of the enemy with its world pose at the start of the blend.</summary>
-    public sealed class BodyPart
-    {
-        public BodyPart(Transform transform) => this.transform = transform;
-
-        public Transform transform;
-        public Vector3 storedPosition;
-        public Quaternion storedRotation = Quaternion.Identity;
     }
 
     public const string IDLE_SWORD_ANIM = "One_hand_sword_idle";
@@ -67,7 +40,6 @@ public sealed partial class Enemyold : Behaviour, IStageEnemy
     private const float TurnRate = 0.7f;
 
     // Enemy parts
-    public SceneObject body = null!;
     public SceneObject head = null!;
 
     /// <summary>The lifting object with its rigid body; hidden except while it pulls the ragdoll up.</summary>
@@ -77,27 +49,18 @@ public sealed partial class Enemyold : Behaviour, IStageEnemy
     public EnemyType enemyType = EnemyType.sword;
     public float speed = 1f;
     public int health = 3;
-    public float waitTime = 3f;
-    public float timeOnGround;
-    public bool ragdolled;
-    public bool oldRagdolled;
     public float headStartY;
-    public RagdollState state = RagdollState.animated;
-    public float ragdollToAnimationBlendTime = 10f;
-    public float animationToGetUpTransitionTime = 0.05f;
-    public float ragdollingEndTime;
-    public Vector3 ragdolledHipPosition;
     public Vector3 ragdolledHeadPosition;
     public Vector3 ragdolledFeetPosition;
-    public List<BodyPart> bodyParts = new();
-    public Animator anim = null!;
-    public GetUpState upState = GetUpState.idle;
     public EnemyState enemyState = EnemyState.idle;
     public bool moveToHero;
     public string IDLE_ANIM = IDLE_SWORD_ANIM;
     public string WALK_ANIM = WALK_SWORD_ANIM;
     public string ATACK_ANIM = ATACK_SWORD_ANIM;
     public int stage;
+
+    // The earlier variant blends back slowly: ten seconds.
+    public Enemyold() => ragdollToAnimationBlendTime = 10f;
 
     int IStageEnemy.stage => stage;
 
@@ -120,7 +83,7 @@ public sealed partial class Enemyold : Behaviour, IStageEnemy
 
         // The weapon itself is no part of the blend; what hangs below it is.
         bodyParts.Clear();
-        CollectBodyParts(transform);
+        CollectBodyParts(transform, null);
 
         anim = sceneObject.Get<Animator>()!;
         anim.Play(IDLE_ANIM);
@@ -130,7 +93,7 @@ public sealed partial class Enemyold : Behaviour, IStageEnemy
     {
         if (enemyState == EnemyState.dead) return;
 
-        BlendStart();
+        if (BlendStart()) enemyState = EnemyState.idle;
 
         // Neither the blend nor the stage holds the approach back.
         if (!moveToHero) return;
@@ -168,12 +131,5 @@ public sealed partial class Enemyold : Behaviour, IStageEnemy
             anim.Play(WALK_ANIM);
         }
         moveToHero = true;
-    }
-
-    private void CollectBodyParts(Transform node)
-    {
-        var obj = node.sceneObject;
-        if (obj.activeInHierarchy && obj.name != Enemy.WeaponName) bodyParts.Add(new BodyPart(node));
-        foreach (var child in node.children) CollectBodyParts(child);
     }
 }

@@ -1,4 +1,4 @@
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 
 namespace Hatchet.Game.Flow;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Analytics;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Rendering;

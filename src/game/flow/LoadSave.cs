@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Text;
 using System.Text.Json;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Storage;
 
 namespace Hatchet.Game.Flow;
@@ -19,7 +19,7 @@ public sealed class LoadSave : Behaviour
     public const string FileName = "/SavedData.sav";
 
     /// <summary>Where a save that could not be read is kept, so nothing the player had is destroyed.</summary>
-    public const string BadFileName = "/SavedData.sav.bad";
+    public const string BadFileName = FileName + ".bad";
 
     // Set when an unreadable save could not be moved aside: writing would destroy it.
     private bool writeBlocked;

@@ -47,7 +47,7 @@ public sealed partial class Hero
 
         // The direction is fixed now; the axe leaves later from wherever the throw point is by then.
         throwAxeDirection = Physics.Raycast(shootingRay.origin, shootingRay.direction, out raycastHit)
-            ? Normalized(raycastHit.point - throwPoint.transform.position)
+            ? VectorMath.Normalized(raycastHit.point - throwPoint.transform.position)
             : shootingRay.direction;
     }
 
@@ -89,8 +89,8 @@ public sealed partial class Hero
                 var bodyPosition = enemy.body.transform.position;
                 var flat = new Vector3(bodyPosition.X, heroPosition.Y, bodyPosition.Z) - heroPosition;
                 // An enemy straight above or below gives no direction; it is skipped.
-                if (flat.LengthSquared() < 1e-12f) continue;
-                d = Normalized(d + Vector3.Normalize(flat));
+                if (flat.LengthSquared() < VectorMath.TinyLengthSquared) continue;
+                d = VectorMath.Normalized(d + Vector3.Normalize(flat));
             }
             TurnToward(d);
         }
@@ -109,7 +109,7 @@ public sealed partial class Hero
     {
         var lookAtPoint = chestObject.Get<Chest>()?.lookAtPoint;
         if (lookAtPoint == null) return;
-        TurnToward(Normalized(lookAtPoint.transform.position - transform.position));
+        TurnToward(VectorMath.Normalized(lookAtPoint.transform.position - transform.position));
     }
 
     /// <summary>
@@ -118,11 +118,9 @@ public sealed partial class Hero
     /// </summary>
     private void TurnToward(Vector3 direction)
     {
-        if (direction.LengthSquared() < 1e-12f) return;
+        if (direction.LengthSquared() < VectorMath.TinyLengthSquared) return;
         var goal = EulerMath.LookRotation(direction, Vector3.UnitY);
         var factor = System.Math.Min(Time.deltaTime * cameraRotationSpeed, 1f);
         transform.rotation = Quaternion.Lerp(transform.rotation, goal, factor);
     }
-
-    private static Vector3 Normalized(Vector3 v) => v.LengthSquared() < 1e-12f ? Vector3.Zero : Vector3.Normalize(v);
 }

@@ -98,7 +98,7 @@ public sealed partial class Hero
     {
         if (!SceneObject.Exists(nextPoint)) return;
         var targetPosition = nextPoint!.transform.position;
-        transform.position = EulerMath.MoveTowards(transform.position, targetPosition, speed * Time.deltaTime);
+        transform.position = VectorMath.MoveTowards(transform.position, targetPosition, speed * Time.deltaTime);
         var remaining = Vector3.Distance(transform.position, targetPosition);
 
         if (remaining < ArrivalDistance && heroState != HeroState.movingToChest)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hatchet.Game.Presentation;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Input;
 

@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Numerics;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Presentation;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using static Hatchet.Game.Heroes.Hero;
@@ -54,7 +55,7 @@ public sealed class Coin : Behaviour
         var anchor = ui_element_gameobject!.transform.position;
         var target = engine.mainCamera!.ScreenToWorldPoint(new Vector3(anchor.X, anchor.Y, anchor.Z + TargetDepth));
 
-        transform.position = EulerMath.MoveTowards(transform.position, target, currentMoveSpeed);
+        transform.position = VectorMath.MoveTowards(transform.position, target, currentMoveSpeed);
 
         // Arrival pays once.
         if (Vector3.Distance(transform.position, target) < ArrivalDistance)

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Ui;
 
 namespace Hatchet.Game.Presentation;

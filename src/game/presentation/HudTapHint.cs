@@ -1,6 +1,6 @@
 using System;
 using System.Numerics;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Ui;
 
 namespace Hatchet.Game.Presentation;

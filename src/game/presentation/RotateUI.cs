@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 
 namespace Hatchet.Game.Presentation;
 

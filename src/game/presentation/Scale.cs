@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Presentation;

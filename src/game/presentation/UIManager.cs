@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Ui;
 

@@ -1,5 +1,6 @@
 using System;
 using System.Collections;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Ui;
 

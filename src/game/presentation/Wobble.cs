@@ -1,6 +1,6 @@
 using System;
 using System.Numerics;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 
 namespace Hatchet.Game.Presentation;
 

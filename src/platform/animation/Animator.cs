@@ -82,12 +82,6 @@ public sealed partial class Animator : Component
         if (parameter != null) values[parameter.index] = true;
     }
 
-    public void ResetTrigger(string name)
-    {
-        var parameter = Parameter(name, AnimatorParameter.Kind.Trigger);
-        if (parameter != null) values[parameter.index] = false;
-    }
-
     public bool IsTriggerSet(string name)
     {
         var parameter = Parameter(name, AnimatorParameter.Kind.Trigger);
@@ -103,21 +97,6 @@ public sealed partial class Animator : Component
         var state = State(stateName);
         if (state == null) return;
         fading = false;
-        current.Start(state, StartTime(state, normalizedTime));
-    }
-
-    /// <summary>Fades from the present pose into a state over <paramref name="duration"/> seconds, as a transition would.</summary>
-    public void CrossFade(string stateName, float duration, float normalizedTime = 0f)
-    {
-        var state = State(stateName);
-        if (state == null) return;
-        if (!float.IsFinite(duration) || duration <= 0f)
-        {
-            Play(stateName, normalizedTime);
-            return;
-        }
-        EnsureRig();
-        BeginFade(duration);
         current.Start(state, StartTime(state, normalizedTime));
     }
 

@@ -96,12 +96,6 @@ public sealed class AnimatorTransition
         return this;
     }
 
-    public AnimatorTransition WithOffset(float normalizedTime)
-    {
-        offset = normalizedTime;
-        return this;
-    }
-
     public AnimatorTransition ToSelfAllowed()
     {
         canTransitionToSelf = true;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Hatchet.Platform.Core;
 
 namespace Hatchet.Platform.Animation;
 
@@ -57,7 +58,7 @@ public sealed class BoneTrack
 
     internal void AddRotation(float time, Quaternion value)
     {
-        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z) || !float.IsFinite(value.W) || value.LengthSquared() < 1e-12f)
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z) || !float.IsFinite(value.W) || value.LengthSquared() < VectorMath.TinyLengthSquared)
         {
             throw new ArgumentException($"Clip '{clip.name}', bone '{path}': the rotation at {time} s is not a rotation.", nameof(value));
         }

@@ -18,9 +18,6 @@ internal sealed class DelayedCalls
         pending.Add(new Entry(target, methodName, time.time + seconds));
     }
 
-    public void Cancel(Behaviour target, string methodName) =>
-        pending.RemoveAll(e => e.target == target && e.methodName == methodName);
-
     public void RunDue()
     {
         due.Clear();

@@ -56,10 +56,10 @@ public static class EulerMath
     /// <summary>The rotation whose forward (+Z) points along <paramref name="direction"/> with its up as near <paramref name="up"/> as possible.</summary>
     public static Quaternion LookRotation(Vector3 direction, Vector3 up)
     {
-        if (direction.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        if (direction.LengthSquared() < VectorMath.TinyLengthSquared) return Quaternion.Identity;
         var forward = Vector3.Normalize(direction);
         var right = Vector3.Cross(up, forward);
-        if (right.LengthSquared() < 1e-12f)
+        if (right.LengthSquared() < VectorMath.TinyLengthSquared)
         {
             // Looking along the up vector: pick any perpendicular right.
             right = Vector3.Cross(MathF.Abs(forward.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, forward);
@@ -80,22 +80,6 @@ public static class EulerMath
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
-
-    /// <summary>Moves a value toward a target by at most <paramref name="maxDelta"/>, never past it.</summary>
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var delta = target - current;
-        var distance = delta.Length();
-        if (distance <= maxDelta || distance < 1e-9f) return target;
-        return current + delta / distance * maxDelta;
-    }
-
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        var angle = Angle(from, to);
-        if (angle <= maxDegrees || angle < 1e-6f) return to;
-        return Quaternion.Slerp(from, to, maxDegrees / angle);
-    }
 
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)

@@ -17,12 +17,6 @@ public sealed class GameRandom
 
     public int seed { get; private set; }
 
-    public void Reseed(int newSeed)
-    {
-        seed = newSeed;
-        source = new Random(newSeed);
-    }
-
     /// <summary>An integer in [min, max); returns min when max is not above it.</summary>
     public int Range(int min, int max) => max <= min ? min : source.Next(min, max);
 

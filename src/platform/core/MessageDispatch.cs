@@ -1,15 +1,19 @@
 using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Hatchet.Platform.Core;
 
-/// <summary>Calls methods by name on behaviours. Lookups are resolved once per type and name, then cached.</summary>
+/// <summary>
+/// Calls methods by name on behaviours. Each (type, name) is resolved once into compiled calls and cached, so a send
+/// neither reflects nor allocates: a trap's kill zone sends every physics step.
+/// </summary>
 internal static class MessageDispatch
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type type, string name), MethodInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<(Type type, string name), Receiver[]> Cache = new();
 
     public static void RequireMethod(Type type, string methodName)
     {
@@ -22,11 +26,11 @@ internal static class MessageDispatch
     /// <summary>Calls the parameterless method of the name; false when the behaviour has none.</summary>
     public static bool InvokeNoArgs(Behaviour target, string methodName)
     {
-        foreach (var method in Lookup(target.GetType(), methodName))
+        foreach (var receiver in Lookup(target.GetType(), methodName))
         {
-            if (method.GetParameters().Length == 0)
+            if (!receiver.takesArgument)
             {
-                method.Invoke(target, null);
+                receiver.call(target, null);
                 return true;
             }
         }
@@ -37,28 +41,16 @@ internal static class MessageDispatch
     public static bool Invoke(Behaviour target, string methodName, object? argument)
     {
         var called = false;
-        foreach (var method in Lookup(target.GetType(), methodName))
+        foreach (var receiver in Lookup(target.GetType(), methodName))
         {
-            var parameters = method.GetParameters();
-            if (parameters.Length == 0)
-            {
-                method.Invoke(target, null);
-                called = true;
-            }
-            else if (parameters.Length == 1 && Fits(parameters[0].ParameterType, argument))
-            {
-                method.Invoke(target, new[] { argument });
-                called = true;
-            }
+            if (receiver.takesArgument && !receiver.Fits(argument)) continue;
+            receiver.call(target, argument);
+            called = true;
         }
         return called;
     }
 
-    private static bool Fits(Type parameterType, object? argument) =>
-        argument == null ? !parameterType.IsValueType || Nullable.GetUnderlyingType(parameterType) != null
-                         : parameterType.IsInstanceOfType(argument);
-
-    private static MethodInfo[] Lookup(Type type, string methodName) =>
+    private static Receiver[] Lookup(Type type, string methodName) =>
         Cache.GetOrAdd((type, methodName), static key =>
         {
             var found = new List<MethodInfo>();
@@ -72,6 +64,32 @@ internal static class MessageDispatch
                     }
                 }
             }
-            return found.ToArray();
+            return found.ConvertAll(Compile).ToArray();
         });
+
+    /// <summary>Compiles <c>(target, argument) => ((T)target).Method((P)argument)</c>; any return value is dropped.</summary>
+    private static Receiver Compile(MethodInfo method)
+    {
+        var target = Expression.Parameter(typeof(Behaviour), "target");
+        var argument = Expression.Parameter(typeof(object), "argument");
+        var instance = Expression.Convert(target, method.DeclaringType!);
+        var parameters = method.GetParameters();
+        var parameterType = parameters.Length == 1 ? parameters[0].ParameterType : null;
+        var body = parameterType == null
+            ? Expression.Call(instance, method)
+            : Expression.Call(instance, method, Expression.Convert(argument, parameterType));
+        var call = Expression.Lambda<Action<Behaviour, object?>>(body, target, argument).Compile();
+        if (parameterType == null) return new Receiver(call, null, false);
+        var isInstance = Expression.Lambda<Func<object?, bool>>(Expression.TypeIs(argument, parameterType), argument).Compile();
+        var acceptsNull = !parameterType.IsValueType || Nullable.GetUnderlyingType(parameterType) != null;
+        return new Receiver(call, isInstance, acceptsNull);
+    }
+
+    /// <summary>One compiled method; <paramref name="isInstance"/> is null when it takes no argument.</summary>
+    private sealed record Receiver(Action<Behaviour, object?> call, Func<object?, bool>? isInstance, bool acceptsNull)
+    {
+        public bool takesArgument => isInstance != null;
+
+        public bool Fits(object? argument) => argument == null ? acceptsNull : isInstance!(argument);
+    }
 }

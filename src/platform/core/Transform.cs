@@ -118,8 +118,6 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
-
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotationValue)
     {
         position = worldPosition;
@@ -129,16 +127,8 @@ public sealed class Transform
     /// <summary>Rotates about the object's own axes by Euler angles in degrees.</summary>
     public void Rotate(Vector3 eulerDegrees) => localRotation = localRotationValue * EulerMath.FromEuler(eulerDegrees);
 
-    /// <summary>Rotates about an axis given in world space, by degrees.</summary>
-    public void RotateAround(Vector3 worldAxis, float degrees)
-    {
-        rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * MathF.PI / 180f) * rotation;
-    }
-
     /// <summary>Moves along the object's own axes.</summary>
     public void Translate(Vector3 localOffset) => position += TransformDirection(localOffset);
-
-    public void TranslateWorld(Vector3 worldOffset) => position += worldOffset;
 
     /// <summary>Turns the object so that its forward points at the target; no change when they coincide.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
@@ -146,7 +136,7 @@ public sealed class Transform
     public void LookAt(Vector3 target, Vector3 worldUp)
     {
         var direction = target - position;
-        if (direction.LengthSquared() < 1e-12f) return;
+        if (direction.LengthSquared() < VectorMath.TinyLengthSquared) return;
         rotation = EulerMath.LookRotation(direction, worldUp);
     }
 
@@ -191,7 +181,7 @@ public sealed class Transform
         if (keepWorld)
         {
             var parentScale = parent?.lossyScale ?? Vector3.One;
-            localScaleValue = SafeDivide(worldScale, parentScale);
+            localScaleValue = VectorMath.SafeDivide(worldScale, parentScale);
             MarkDirty();
             rotation = worldRotationValue;
             position = worldPosition;
@@ -203,23 +193,12 @@ public sealed class Transform
         sceneObject.HierarchyActiveMayHaveChanged(wasActive);
     }
 
-    public void SetSiblingIndex(int index)
-    {
-        var list = parent?.childList;
-        if (list == null) return;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
-    }
-
     internal void DetachFromParentForDestroy()
     {
         if (parent != null) parent.childList.Remove(this);
         else sceneObject.scene.RemoveRoot(sceneObject);
         parent = null;
     }
-
-    private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
-        new(b.X == 0 ? a.X : a.X / b.X, b.Y == 0 ? a.Y : a.Y / b.Y, b.Z == 0 ? a.Z : a.Z / b.Z);
 
     // A dirty transform always has dirty descendants, so marking can stop at the first dirty one.
     private void MarkDirty()

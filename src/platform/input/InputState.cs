@@ -33,17 +33,6 @@ public sealed class InputState
     /// <summary>True in the frame in which the primary button (finger 0) went down.</summary>
     public bool GetMouseButtonDown(int button) => button == 0 && primaryDown;
 
-    /// <summary>True while the primary button (finger 0) is held.</summary>
-    public bool GetMouseButton(int button)
-    {
-        if (button != 0) return false;
-        foreach (var f in fingers)
-        {
-            if (f.id == 0 && f.phase != TouchPhase.Ended) return true;
-        }
-        return false;
-    }
-
     public void Feed(PointerEvent pointerEvent)
     {
         queued.Add(pointerEvent);

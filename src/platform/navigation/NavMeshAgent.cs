@@ -196,7 +196,7 @@ public sealed class NavMeshAgent : Behaviour
         var heading = TurnToward(ahead, dt);
         var brake = MathF.Sqrt(2f * acceleration * toGo);
         var wanted = MathF.Min(speed, brake) * Math.Clamp(MathF.Cos(heading), 0.1f, 1f);
-        speedAlongPath = MoveTowards(speedAlongPath, wanted, acceleration * dt);
+        speedAlongPath = VectorMath.MoveTowards(speedAlongPath, wanted, acceleration * dt);
 
         // Walk along the corners, never past the stopping point.
         Advance(grid, MathF.Min(speedAlongPath * dt, toGo));
@@ -291,7 +291,7 @@ public sealed class NavMeshAgent : Behaviour
         Span<Vector2> tries = stackalloc Vector2[] { new(move.X, move.Z), new(move.X, 0f), new(0f, move.Z) };
         foreach (var t in tries)
         {
-            if (t.LengthSquared() < 1e-12f) continue;
+            if (t.LengthSquared() < VectorMath.TinyLengthSquared) continue;
             if (!grid.Walk(span, here.X, here.Z, here.X + t.X, here.Z + t.Y, out var end)) continue;
             span = end;
             Place(new Vector3(here.X + t.X, 0f, here.Z + t.Y));
@@ -379,7 +379,4 @@ public sealed class NavMeshAgent : Behaviour
         speedAlongPath = 0f;
         velocity = Vector3.Zero;
     }
-
-    private static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 }

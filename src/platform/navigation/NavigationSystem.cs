@@ -4,7 +4,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Threading;
 using System.Threading.Tasks;
-using Hatchet.Platform.Core;
 
 namespace Hatchet.Platform.Navigation;
 

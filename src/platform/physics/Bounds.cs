@@ -27,21 +27,5 @@ public struct Bounds
         return d.X <= extents.X && d.Y <= extents.Y && d.Z <= extents.Z;
     }
 
-    public readonly bool Intersects(Bounds other)
-    {
-        var d = Vector3.Abs(other.center - center);
-        var reach = extents + other.extents;
-        return d.X <= reach.X && d.Y <= reach.Y && d.Z <= reach.Z;
-    }
-
-    /// <summary>Grows the box so that it holds the point.</summary>
-    public void Encapsulate(Vector3 point)
-    {
-        var lo = Vector3.Min(min, point);
-        var hi = Vector3.Max(max, point);
-        center = (lo + hi) * 0.5f;
-        extents = (hi - lo) * 0.5f;
-    }
-
     public override readonly string ToString() => $"Bounds(center {center}, extents {extents})";
 }

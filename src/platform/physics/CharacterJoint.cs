@@ -158,7 +158,7 @@ public sealed class CharacterJoint : Component
     {
         var t = transform;
         anchorWorld = t.TransformPoint(anchorValue);
-        twistAxis = Direction(t.TransformDirection(axisValue), Vector3.UnitX);
+        twistAxis = VectorMath.NormalizedOr(t.TransformDirection(axisValue), Vector3.UnitX);
         var swing = t.TransformDirection(swingAxisValue);
         swing -= twistAxis * Vector3.Dot(swing, twistAxis);
         if (swing.LengthSquared() < 1e-8f) swing = Perpendicular(twistAxis);
@@ -232,8 +232,6 @@ public sealed class CharacterJoint : Component
     }
 
     private static JVector LocalPoint(RigidBody body, JVector world) => JVector.ConjugatedTransform(world - body.Position, body.Orientation);
-
-    private static Vector3 Direction(Vector3 v, Vector3 fallback) => v.LengthSquared() < 1e-12f ? fallback : Vector3.Normalize(v);
 
     private static Vector3 Perpendicular(Vector3 v) =>
         MathF.Abs(v.X) < 0.9f ? Vector3.Normalize(Vector3.Cross(v, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(v, Vector3.UnitY));

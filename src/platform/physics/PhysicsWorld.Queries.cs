@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Hatchet.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -99,7 +100,7 @@ public sealed partial class PhysicsWorld
     {
         unit = Vector3.Zero;
         var length = direction.Length();
-        if (!(length > 1e-12f) || !float.IsFinite(length) || !IsFinite(origin) || !(maxDistance > 0f)) return false;
+        if (!(length * length >= VectorMath.TinyLengthSquared) || !float.IsFinite(length) || !IsFinite(origin) || !(maxDistance > 0f)) return false;
         EnsureReady();
         unit = direction / length;
         return true;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Hatchet.Platform.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -264,7 +265,7 @@ public sealed partial class PhysicsWorld
         inertia = totalMass > 0f ? inertia * (rb.mass / totalMass) : JSymmetricMatrix.Identity * (rb.mass / 6f);
         body.SetMassInertia(in inertia, rb.mass);
 
-        if (Vector3.DistanceSquared(com, rb.centerOfMassLocal) > 1e-12f)
+        if (Vector3.DistanceSquared(com, rb.centerOfMassLocal) > VectorMath.TinyLengthSquared)
         {
             // Joints hold anchors relative to the body's origin, which has just moved.
             foreach (var j in joints)

@@ -101,8 +101,6 @@ public sealed partial class PhysicsWorld
         b.attachedRigidbody?.WakeUp();
     }
 
-    public bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a.id, b.id));
-
     /// <summary>Appends the outline segments of every live collider at its transform's pose, for the debug view.</summary>
     public void CollectOutlines(List<ColliderOutline> outlines)
     {
@@ -273,7 +271,7 @@ public sealed partial class PhysicsWorld
         var axis = new Vector3(turn.X, turn.Y, turn.Z);
         var sine = axis.Length();
         var angle = 2f * System.MathF.Atan2(sine, turn.W);
-        if (move.LengthSquared() < 1e-12f && angle < 1e-6f)
+        if (move.LengthSquared() < VectorMath.TinyLengthSquared && angle < 1e-6f)
         {
             // At rest exactly, so that the body can fall asleep.
             if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;

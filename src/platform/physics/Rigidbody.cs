@@ -197,15 +197,6 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>
-    /// Moves the object to a world position. A kinematic body travels there by velocity during the next physics step,
-    /// pushing what is in its way; a dynamic body is placed there at the next step.
-    /// </summary>
-    public void MovePosition(Vector3 worldPosition) => transform.position = worldPosition;
-
-    /// <summary>Turns the object to a world rotation, as <see cref="MovePosition"/>.</summary>
-    public void MoveRotation(Quaternion worldRotation) => transform.rotation = worldRotation;
-
     /// <summary>Adds a force through the centre of mass; see <see cref="ForceMode"/>. Kinematic bodies ignore it.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -312,13 +303,13 @@ public sealed class Rigidbody : Component
         }
         var origin = centre - Vector3.UnitY * upwardsModifier;
         var direction = point - origin;
-        if (direction.LengthSquared() < 1e-12f)
+        if (direction.LengthSquared() < VectorMath.TinyLengthSquared)
         {
             // The centre lies inside the body: push the centre of mass away from it instead.
             point = centreOfMass;
             direction = centreOfMass - origin;
         }
-        direction = direction.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(direction);
+        direction = VectorMath.NormalizedOr(direction, Vector3.UnitY);
         AddForceAtPosition(direction * (force * falloff), point, mode);
     }
 

@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -25,25 +24,6 @@ public readonly record struct Bounds(Vector3 min, Vector3 max)
         {
             lo = Vector3.Min(lo, points[i]);
             hi = Vector3.Max(hi, points[i]);
-        }
-        return new Bounds(lo, hi);
-    }
-
-    /// <summary>The box around this one after a transform (row-vector System.Numerics convention).</summary>
-    public Bounds Transformed(Matrix4x4 matrix)
-    {
-        Span<Vector3> corners = stackalloc Vector3[8];
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            corners[i] = Vector3.Transform(corner, matrix);
-        }
-        var lo = corners[0];
-        var hi = corners[0];
-        for (var i = 1; i < 8; i++)
-        {
-            lo = Vector3.Min(lo, corners[i]);
-            hi = Vector3.Max(hi, corners[i]);
         }
         return new Bounds(lo, hi);
     }

@@ -1,7 +1,4 @@
 namespace Hatchet.Platform.Rendering;
 
 /// <summary>An 8-bit-per-channel RGBA colour: the pixel format of <see cref="Texture"/>.</summary>
-public readonly record struct Color32(byte r, byte g, byte b, byte a = 255)
-{
-    public Color ToColor() => new(r / 255f, g / 255f, b / 255f, a / 255f);
-}
+public readonly record struct Color32(byte r, byte g, byte b, byte a = 255);

@@ -78,13 +78,6 @@ public sealed partial class Mesh
         version++;
     }
 
-    /// <summary>Averages the face normals around each shared vertex, weighted by face area.</summary>
-    public void RecalculateNormals()
-    {
-        normalArray = SmoothNormals(vertexArray, triangleArray);
-        MarkChanged();
-    }
-
     /// <summary>A copy in which no vertex is shared, each carrying its face's normal: the faceted low-poly look.</summary>
     public Mesh Flattened()
     {

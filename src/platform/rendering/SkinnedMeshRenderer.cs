@@ -27,6 +27,4 @@ public sealed class SkinnedMeshRenderer : Renderer
                      * Matrix4x4.CreateTranslation(position);
         partList.Add(new Part(bone, mesh, offset));
     }
-
-    public void ClearParts() => partList.Clear();
 }

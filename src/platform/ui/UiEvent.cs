@@ -16,10 +16,6 @@ public sealed class UiEvent
         listeners.Add(listener);
     }
 
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
-
-    public void RemoveAllListeners() => listeners.Clear();
-
     /// <summary>Calls every listener; one added or removed during the call takes effect from the next call.</summary>
     public void Invoke()
     {

@@ -3,7 +3,7 @@ using System.IO;
 using Hatchet.Desktop.Services;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
 using Xunit;

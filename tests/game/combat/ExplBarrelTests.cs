@@ -88,7 +88,7 @@ public sealed class ExplBarrelTests
     {
         var f = new HazardFixture();
         var barrel = Barrel(f, 0f, 0f, power: 0f);
-        var prop = PropPrefab.Build(f.scene, new PropEntry { kind = "crate" });
+        var prop = PropPrefab.Build(f.scene, new PropEntry { kind = PropKind.crate });
         prop.transform.position = new Vector3(1.2f, 0f, 0f);
         var pieces = prop.Get<Parts>()!.parts!.transform.children.Select(c => c.sceneObject).ToArray();
         f.Run(10);
@@ -102,7 +102,7 @@ public sealed class ExplBarrelTests
 
         var g = new HazardFixture();
         var strong = Barrel(g, 0f, 0f);
-        var crate = PropPrefab.Build(g.scene, new PropEntry { kind = "crate" });
+        var crate = PropPrefab.Build(g.scene, new PropEntry { kind = PropKind.crate });
         crate.transform.position = new Vector3(1.2f, 0f, 0f);
         var thrown = crate.Get<Parts>()!.parts!.transform.children.Select(c => c.sceneObject).ToArray();
         g.Run(10);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Presentation;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
@@ -41,7 +42,7 @@ public sealed class HazardPlayTests
             ground = { Ground(0f, 10f, 14f, 30f) },
             stages = { new StageEntry { enemies = { Fighter(-1.3f, 9.5f), Fighter(1.3f, 9.5f), Fighter(0f, 18f) } } },
             barrels = { new BarrelEntry { position = new[] { 0f, 0f, 9f } } },
-            props = { new PropEntry { kind = "crate", position = new[] { 0f, 0f, 10.9f } } },
+            props = { new PropEntry { kind = PropKind.crate, position = new[] { 0f, 0f, 10.9f } } },
             chest = new ChestEntry { position = new[] { 0f, 0f, 22f } },
         });
         var crate = sim.Find("Crate")!;
@@ -65,7 +66,7 @@ public sealed class HazardPlayTests
             name = "Spike run",
             ground = { Ground(0f, 10f, 14f, 30f) },
             stages = { new StageEntry { enemies = { Fighter(0f, 14f) } } },
-            traps = { new TrapEntry { kind = "spikes", position = new[] { 0f, 0f, 8f }, size = new[] { 4f, 0.2f, 4f }, button = new[] { 3f, 0f, 5f } } },
+            traps = { new TrapEntry { kind = Traps.TrapTypes.spikes, position = new[] { 0f, 0f, 8f }, size = new[] { 4f, 0.2f, 4f }, button = new[] { 3f, 0f, 5f } } },
             chest = new ChestEntry { position = new[] { 0f, 0f, 22f } },
         });
         var enemy = Enemies(sim).Single();
@@ -91,7 +92,7 @@ public sealed class HazardPlayTests
                 Ground(6f, 14f, 2f, 4f),
             },
             stages = { new StageEntry { enemies = { Fighter(0f, 17.5f), Fighter(-1f, 24f) } } },
-            traps = { new TrapEntry { kind = "bridge", position = new[] { 0f, 0f, 14f }, size = new[] { 2.5f, 0.15f, 4f }, button = new[] { -3f, 0f, 8f } } },
+            traps = { new TrapEntry { kind = Traps.TrapTypes.bridge, position = new[] { 0f, 0f, 14f }, size = new[] { 2.5f, 0.15f, 4f }, button = new[] { -3f, 0f, 8f } } },
             chest = new ChestEntry { position = new[] { 0f, 0f, 1f } },
         });
         var enemies = Enemies(sim).OrderBy(e => e.transform.position.Z).ToArray();

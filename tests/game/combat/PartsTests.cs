@@ -1,3 +1,4 @@
+using System;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
@@ -13,7 +14,7 @@ namespace Hatchet.Game.Tests.Combat;
 public sealed class PartsTests
 {
     // A prop like the level's: a solid box on the root, pieces as light bodies under "parts".
-    private static (SceneObject root, SceneObject[] pieces) Prop(HazardFixture f, string kind = "crate", float x = 0f)
+    private static (SceneObject root, SceneObject[] pieces) Prop(HazardFixture f, PropKind kind = PropKind.crate, float x = 0f)
     {
         var root = PropPrefab.Build(f.scene, new PropEntry { kind = kind });
         root.transform.position = new Vector3(x, 0f, 0f);
@@ -101,7 +102,7 @@ public sealed class PartsTests
     public void Every_prop_kind_stands_still_on_the_ground_until_it_is_hit()
     {
         var f = new HazardFixture();
-        var props = PropPrefab.Kinds.Select((kind, i) => Prop(f, kind, i * 3f)).ToArray();
+        var props = Enum.GetValues<PropKind>().Select((kind, i) => Prop(f, kind, i * 3f)).ToArray();
         f.Run(10);
         var before = props.SelectMany(p => p.pieces).Select(p => p.transform.position).ToArray();
         f.Run(180);

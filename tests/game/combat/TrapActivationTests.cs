@@ -25,7 +25,7 @@ public sealed class TrapActivationTests
             bank.Add<BoxCollider>().size = new Vector3(6f, 1f, 10f);
             bank.Add<NavMeshSource>().Box(Vector3.Zero, new Vector3(6f, 1f, 10f));
         }
-        var entry = new TrapEntry { kind = "bridge", position = new[] { 0f, 0f, 2f }, size = new[] { 2f, 0.15f, 4f }, button = new[] { 2f, 0f, -1f } };
+        var entry = new TrapEntry { kind = Traps.TrapTypes.bridge, position = new[] { 0f, 0f, 2f }, size = new[] { 2f, 0.15f, 4f }, button = new[] { 2f, 0f, -1f } };
         var root = TrapPrefab.Build(f.scene, entry);
         root.transform.position = new Vector3(0f, 0f, 2f);
         f.engine.navigation.RebuildNow();
@@ -34,7 +34,7 @@ public sealed class TrapActivationTests
 
     private static Traps Spikes(HazardFixture f)
     {
-        var root = TrapPrefab.Build(f.scene, new TrapEntry { kind = "spikes", button = new[] { 2f, 0f, -1f } });
+        var root = TrapPrefab.Build(f.scene, new TrapEntry { kind = Traps.TrapTypes.spikes, button = new[] { 2f, 0f, -1f } });
         return root.Get<Traps>()!;
     }
 

@@ -15,7 +15,7 @@ public sealed class TrapsTests
 {
     private static Traps Spikes(HazardFixture f, float x = 0f, float z = 0f)
     {
-        var root = TrapPrefab.Build(f.scene, new TrapEntry { kind = "spikes", position = new[] { x, 0f, z }, button = new[] { x + 2f, 0f, z - 1f } });
+        var root = TrapPrefab.Build(f.scene, new TrapEntry { kind = Traps.TrapTypes.spikes, position = new[] { x, 0f, z }, button = new[] { x + 2f, 0f, z - 1f } });
         root.transform.position = new Vector3(x, 0f, z);
         return root.Get<Traps>()!;
     }
@@ -109,7 +109,7 @@ public sealed class TrapsTests
     {
         var f = new HazardFixture();
         var traps = Spikes(f);
-        var crate = PropPrefab.Build(f.scene, new PropEntry { kind = "crate" });
+        var crate = PropPrefab.Build(f.scene, new PropEntry { kind = PropKind.crate });
         crate.transform.position = new Vector3(-0.5f, 0f, 0f);
         var barrel = BarrelPrefab.Build(f.scene, new BarrelEntry());
         barrel.transform.position = new Vector3(0.6f, 0f, 0.5f);
@@ -141,7 +141,7 @@ public sealed class TrapsTests
     public void The_button_stands_where_the_entry_puts_it_in_level_coordinates_whatever_the_trap_heading()
     {
         var f = new HazardFixture();
-        var entry = new TrapEntry { kind = "spikes", position = new[] { 4f, 0f, 6f }, rotationY = 90f, button = new[] { 6f, 0f, 5f } };
+        var entry = new TrapEntry { kind = Traps.TrapTypes.spikes, position = new[] { 4f, 0f, 6f }, rotationY = 90f, button = new[] { 6f, 0f, 5f } };
         var root = TrapPrefab.Build(f.scene, entry);
         root.transform.SetPositionAndRotation(new Vector3(4f, 0f, 6f), EulerMath.FromEuler(0f, 90f, 0f));
         var post = root.FindChild("ButtonPost")!;

@@ -4,6 +4,7 @@ using Hatchet.Game.Combat;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Heroes;
 using Hatchet.Game.Tests.Simulation;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Game.Content.Prefabs;

@@ -8,6 +8,7 @@ using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;

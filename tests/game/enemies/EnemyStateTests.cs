@@ -6,6 +6,7 @@ using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
+using static Hatchet.Game.Enemies.RagdollEnemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
 using Hatchet.Game.Content.Art;
 using Hatchet.Game.Content.Levels;
@@ -99,7 +100,7 @@ public sealed class EnemyStateTests
     [Fact]
     public void A_shield_fighter_charges_behind_its_shield_and_after_a_knock_down_walks_plainly()
     {
-        using var scene = EnemyScene.One(new EnemyEntry { type = "shield", health = 5 });
+        using var scene = EnemyScene.One(new EnemyEntry { type = Enemy.EnemyType.shield, health = 5 });
         var e = scene.enemy;
         Assert.Equal("walk_shield", e.WALK_ANIM);
         e.MoveToHero();

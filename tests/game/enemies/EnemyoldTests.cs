@@ -6,6 +6,7 @@ using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemyold;
+using static Hatchet.Game.Enemies.RagdollEnemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
 using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Content.Prefabs;
@@ -55,7 +56,7 @@ public sealed class EnemyoldTests
     [Fact]
     public void A_shield_fighter_uses_the_shield_states_and_the_common_attack_until_its_armour_breaks()
     {
-        using var scene = Old(new EnemyEntry { type = "shield", shieldArmor = 1, health = 9 }, distance: 1.5f);
+        using var scene = Old(new EnemyEntry { type = Enemy.EnemyType.shield, shieldArmor = 1, health = 9 }, distance: 1.5f);
         var e = OldOne(scene);
         Assert.True(e.anim.IsInState(IDLE_SHIELD_ANIM));
         e.MoveToHero();

@@ -3,6 +3,7 @@ using System.Linq;
 using Hatchet.Game.Enemies;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
+using static Hatchet.Game.Enemies.RagdollEnemy;
 using Hatchet.Game.Content.Art;
 using Hatchet.Game.Content.Levels;
 

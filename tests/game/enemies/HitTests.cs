@@ -9,6 +9,7 @@ using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
+using static Hatchet.Game.Enemies.RagdollEnemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
 using Hatchet.Game.Content.Art;
 using Hatchet.Game.Content.Levels;
@@ -47,7 +48,7 @@ public sealed class HitTests
     {
         var entry = struck switch
         {
-            Struck.ShieldWithParant or Struck.ShieldWithoutParant => new EnemyEntry { type = "shield", shieldArmor = 2 },
+            Struck.ShieldWithParant or Struck.ShieldWithoutParant => new EnemyEntry { type = Enemy.EnemyType.shield, shieldArmor = 2 },
             Struck.HelmetItself => new EnemyEntry { helmet = true, helmetArmor = 1 },
             _ => new EnemyEntry(),
         };
@@ -98,7 +99,7 @@ public sealed class HitTests
     [Fact]
     public void Broken_armour_falls_apart_into_shrinking_pieces_and_the_fighter_walks_without_its_shield()
     {
-        using var scene = EnemyScene.One(new EnemyEntry { type = "shield", shieldArmor = 1 });
+        using var scene = EnemyScene.One(new EnemyEntry { type = Enemy.EnemyType.shield, shieldArmor = 1 });
         var e = scene.enemy;
         var shield = Shield(e);
         var pieces = shield.parts!.transform.children.Select(t => t.sceneObject).ToList();

@@ -7,6 +7,7 @@ using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
+using static Hatchet.Game.Enemies.RagdollEnemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
 using Hatchet.Game.Content.Art;
 using Hatchet.Game.Content.Levels;

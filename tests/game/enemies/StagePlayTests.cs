@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
@@ -15,7 +16,6 @@ namespace Hatchet.Game.Tests.Enemies;
 /// <summary>A stage played in the real game scene, through taps on the screen as a player would.</summary>
 public sealed class StagePlayTests
 {
-    private const float AxeSpeed = 8f;
 
     // The throw animation lets go of the axe about this long after the tap.
     private const float ReleaseDelay = 0.25f;
@@ -25,15 +25,15 @@ public sealed class StagePlayTests
     {
         name = "Stage play",
         ground = new List<GroundEntry> { new() { position = new[] { 0f, 0f, 8f }, size = new[] { 10f, 1f, 24f } } },
-        waypoints = new List<WaypointEntry> { new() { position = new[] { 0f, 0f, 10f }, type = "walk" } },
+        waypoints = new List<WaypointEntry> { new() { position = new[] { 0f, 0f, 10f }, type = LevelPoints.PoitnType.walk } },
         stages = new List<StageEntry>
         {
             new()
             {
                 enemies = new List<EnemyEntry>
                 {
-                    new() { position = new[] { -1.5f, 0f, 8f }, type = "sword" },
-                    new() { position = new[] { 1.5f, 0f, 10f }, type = "shield", helmet = true, helmetArmor = 1 },
+                    new() { position = new[] { -1.5f, 0f, 8f }, type = Enemy.EnemyType.sword },
+                    new() { position = new[] { 1.5f, 0f, 10f }, type = Enemy.EnemyType.shield, helmet = true, helmetArmor = 1 },
                 },
             },
         },
@@ -54,7 +54,7 @@ public sealed class StagePlayTests
         Assert.True(sim.RunUntil(() => Hero.hero.CanShoot, 2f));
         // The brow, so that an axe rising from the hand clears the shoulders.
         var face = enemy.face.transform.position + new Vector3(0f, 0.08f, 0f);
-        var flight = ReleaseDelay + Vector3.Distance(Hero.hero.throwPoint.transform.position, face) / AxeSpeed;
+        var flight = ReleaseDelay + Vector3.Distance(Hero.hero.throwPoint.transform.position, face) / Weapon.DefaultSpeed;
         var aim = face + enemy.navMeshAgent.velocity * flight;
         var point = sim.engine.mainCamera!.WorldToScreenPoint(aim);
         sim.Tap(new Vector2(point.X, point.Y));

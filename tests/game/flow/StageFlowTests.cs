@@ -3,6 +3,7 @@ using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Xunit;
 using static Hatchet.Game.Heroes.Hero;

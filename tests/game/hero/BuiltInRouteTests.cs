@@ -45,7 +45,7 @@ public class BuiltInRouteTests
             return hero.heroState == HeroState.chestStop;
         }, 120f), $"stuck in {hero.heroState} at {hero.transform.position}");
 
-        var expected = level.waypoints.Where(w => w.type == "stop").Select(w => new Vector3(w.position[0], w.position[1], w.position[2])).ToList();
+        var expected = level.waypoints.Where(w => w.type == LevelPoints.PoitnType.stop).Select(w => new Vector3(w.position[0], w.position[1], w.position[2])).ToList();
         // Every stop point, in route order, among the landings; within a walking step, as the frame may also hold
         // the first step on.
         var next = 0;

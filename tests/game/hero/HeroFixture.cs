@@ -2,6 +2,7 @@ using System.IO;
 using System.Numerics;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Services;

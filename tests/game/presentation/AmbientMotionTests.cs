@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Hatchet.Game.Presentation;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Xunit;
 

@@ -12,11 +12,11 @@ namespace Hatchet.Game.Tests.Presentation;
 
 public sealed class DecorationTests
 {
-    public static TheoryData<string> Kinds() => new(DecorationPrefab.Kinds);
+    public static TheoryData<DecorationKind> Kinds() => new(Enum.GetValues<DecorationKind>());
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Every_kind_builds_an_unparented_root_at_the_origin_that_shows_something(string kind)
+    public void Every_kind_builds_an_unparented_root_at_the_origin_that_shows_something(DecorationKind kind)
     {
         var engine = FixtureEngine.Create();
         var root = DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = kind, scale = 1.5f });
@@ -27,13 +27,10 @@ public sealed class DecorationTests
     }
 
     [Fact]
-    public void An_unknown_kind_or_a_bad_scale_is_refused_with_what_is_wrong()
+    public void A_bad_scale_is_refused_with_what_is_wrong()
     {
         var engine = FixtureEngine.Create();
-        var unknown = Assert.Throws<ArgumentException>(() => DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = "palm" }));
-        Assert.Contains("'palm'", unknown.Message);
-        Assert.Contains("windmill", unknown.Message);
-        var scale = Assert.Throws<ArgumentException>(() => DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = "rock", scale = 0f }));
+        var scale = Assert.Throws<ArgumentException>(() => DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = DecorationKind.rock, scale = 0f }));
         Assert.Contains("scale", scale.Message);
     }
 
@@ -41,9 +38,9 @@ public sealed class DecorationTests
     public void Windmill_sails_spin_and_clouds_drift_to_and_fro_while_still_scenery_stays_put()
     {
         var engine = FixtureEngine.Create();
-        var windmill = DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = "windmill" });
-        var cloud = DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = "cloud" });
-        var pine = DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = "pine" });
+        var windmill = DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = DecorationKind.windmill });
+        var cloud = DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = DecorationKind.cloud });
+        var pine = DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = DecorationKind.pine });
         var sails = windmill.FindChild("Look/Sails")!;
         var puffs = cloud.FindChild("Look")!;
         engine.Run(1);
@@ -67,7 +64,7 @@ public sealed class DecorationTests
         var engine = FixtureEngine.Create();
         var crystal = DecorationPrefab.Build(engine.scene, new DecorationEntry
         {
-            kind = "crystal",
+            kind = DecorationKind.crystal,
             motion = new MotionEntry { rotate = new[] { 0f, 1f, 0f }, rotationSpeed = 90f, move = new[] { 0f, 1f, 0f }, moveDistance = 0.3f, movementSpeed = 0.5f, randomRotation = true },
         });
         Assert.NotNull(crystal.Get<RandomRotation>());
@@ -84,7 +81,7 @@ public sealed class DecorationTests
         Assert.True(highest > 0.2f);
         Assert.NotEqual(heading, crystal.transform.localEulerAngles.Y);
 
-        var still = DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = "rock", motion = new MotionEntry { randomRotation = true } });
+        var still = DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = DecorationKind.rock, motion = new MotionEntry { randomRotation = true } });
         Assert.Null(still.Get<PropsMovement>());
         Assert.NotNull(still.Get<RandomRotation>());
     }
@@ -95,7 +92,7 @@ public sealed class DecorationTests
         static Vector3[] Shape(float x)
         {
             var engine = FixtureEngine.Create();
-            var rock = DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = "rock", position = new[] { x, 0f, 3f } });
+            var rock = DecorationPrefab.Build(engine.scene, new DecorationEntry { kind = DecorationKind.rock, position = new[] { x, 0f, 3f } });
             return rock.GetInChildren<MeshRenderer>()!.mesh!.vertices.ToArray();
         }
         Assert.Equal(Shape(1f), Shape(1f));

@@ -1,5 +1,5 @@
 using System.IO;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Services;
 
 namespace Hatchet.Game.Tests.Presentation;

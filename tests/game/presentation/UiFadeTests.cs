@@ -1,5 +1,5 @@
 using Hatchet.Game.Presentation;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using Hatchet.Platform.Ui;
 using Xunit;
 

@@ -6,6 +6,7 @@ using System.Numerics;
 using Hatchet.Game.Analytics;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;

@@ -1,4 +1,5 @@
 using Hatchet.Game.Flow;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Tests.Simulation;

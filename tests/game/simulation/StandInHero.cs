@@ -1,5 +1,5 @@
 using Hatchet.Game.Flow;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Simulation;

@@ -1,5 +1,5 @@
 using Hatchet.Game.Flow;
-using Hatchet.Platform.Core;
+using Hatchet.Platform;
 
 namespace Hatchet.Game.Tests.Simulation;
 

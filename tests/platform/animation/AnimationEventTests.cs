@@ -1,6 +1,5 @@
 using System.Linq;
 using Hatchet.Platform.Animation;
-using Hatchet.Platform.Core;
 using Xunit;
 
 namespace Hatchet.Platform.Tests.Animation;

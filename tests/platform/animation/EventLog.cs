@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Hatchet.Platform.Core;
 
 namespace Hatchet.Platform.Tests.Animation;
 

@@ -1,5 +1,4 @@
 using System.IO;
-using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 
 namespace Hatchet.Platform.Tests.Core;

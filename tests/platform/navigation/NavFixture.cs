@@ -3,7 +3,6 @@ using System.Collections.Generic;
 
 using System.Linq;
 using System.Numerics;
-using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Services;
 

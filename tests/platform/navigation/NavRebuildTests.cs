@@ -1,6 +1,5 @@
 using System;
 using System.Numerics;
-using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Xunit;
 

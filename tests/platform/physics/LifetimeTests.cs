@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Xunit;
 

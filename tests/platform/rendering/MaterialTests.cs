@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Services;
 using Xunit;

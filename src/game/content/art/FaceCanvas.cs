@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Game.Content.Art;
@@ -129,7 +130,7 @@ internal sealed class FaceCanvas
     {
         var ab = b - a;
         var lengthSquared = ab.LengthSquared();
-        var t = lengthSquared < 1e-12f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f);
+        var t = lengthSquared < VectorMath.TinyLengthSquared ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f);
         return Vector2.Distance(p, a + ab * t);
     }
 

@@ -1,10 +1,10 @@
 
 namespace Hatchet.Game.Content.Levels;
 
-/// <summary>A decoration with no part in play: "tree", "pine", "rock", "bush", "flag", "windmill", "crystal", "cloud".</summary>
+/// <summary>A decoration with no part in play.</summary>
 public sealed class DecorationEntry
 {
-    public string kind { get; set; } = "tree";
+    public DecorationKind kind { get; set; } = DecorationKind.tree;
 
     public float[] position { get; set; } = new float[3];
 

@@ -1,3 +1,4 @@
+using Hatchet.Game.Enemies;
 
 namespace Hatchet.Game.Content.Levels;
 
@@ -9,8 +10,7 @@ public sealed class EnemyEntry
     /// <summary>Heading in degrees; 180 faces the hero's start.</summary>
     public float rotationY { get; set; } = 180f;
 
-    /// <summary>"sword" or "shield".</summary>
-    public string type { get; set; } = "sword";
+    public Enemy.EnemyType type { get; set; } = Enemy.EnemyType.sword;
 
     public bool helmet { get; set; }
 

@@ -14,8 +14,12 @@ public static class JsonShapeCheck
 {
     private static readonly NullabilityInfoContext Nullability = new();
 
-    /// <summary>Adds a "path: what is wrong" line for each problem; members the record lacks are problems too.</summary>
-    public static void Check(JsonElement element, Type type, string path, List<string> problems, ISet<string>? allowedExtra = null)
+    /// <summary>
+    /// Adds a "path: what is wrong" line for each problem; members the record lacks are problems too. A string that
+    /// names no member of its enum goes to <paramref name="unknownNames"/> when given: the record can still be read
+    /// (see <see cref="LenientEnumConverter"/>) so that the rest of it is checked as well.
+    /// </summary>
+    public static void Check(JsonElement element, Type type, string path, List<string> problems, ISet<string>? allowedExtra = null, List<string>? unknownNames = null)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
@@ -35,11 +39,11 @@ public static class JsonShapeCheck
                 continue;
             }
             var nullable = Nullability.Create(property).WriteState == NullabilityState.Nullable;
-            CheckValue(member.Value, property.PropertyType, nullable, memberPath, problems);
+            CheckValue(member.Value, property.PropertyType, nullable, memberPath, problems, unknownNames);
         }
     }
 
-    private static void CheckValue(JsonElement value, Type type, bool nullable, string path, List<string> problems)
+    private static void CheckValue(JsonElement value, Type type, bool nullable, string path, List<string> problems, List<string>? unknownNames)
     {
         if (value.ValueKind == JsonValueKind.Null)
         {
@@ -50,6 +54,14 @@ public static class JsonShapeCheck
         if (type == typeof(string))
         {
             if (value.ValueKind != JsonValueKind.String) problems.Add($"{path}: must be a string, not {Describe(value)}");
+        }
+        else if (type.IsEnum)
+        {
+            // Names as declared: the loader's enum reading would accept any case, level files may not.
+            var names = Enum.GetNames(type);
+            var problem = $"{path}: must be {OneOf(names)}, not {Describe(value)}";
+            if (value.ValueKind != JsonValueKind.String) problems.Add(problem);
+            else if (Array.IndexOf(names, value.GetString()) < 0) (unknownNames ?? problems).Add(problem);
         }
         else if (type == typeof(bool))
         {
@@ -72,13 +84,17 @@ public static class JsonShapeCheck
             }
             var itemType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
             var i = 0;
-            foreach (var item in value.EnumerateArray()) CheckValue(item, itemType, false, $"{path}[{i++}]", problems);
+            foreach (var item in value.EnumerateArray()) CheckValue(item, itemType, false, $"{path}[{i++}]", problems, unknownNames);
         }
         else
         {
-            Check(value, type, path, problems);
+            Check(value, type, path, problems, unknownNames: unknownNames);
         }
     }
+
+    /// <summary>"a" or "b" for two names, else one of "a", "b", "c".</summary>
+    public static string OneOf(IReadOnlyList<string> names) =>
+        names.Count == 2 ? $"\"{names[0]}\" or \"{names[1]}\"" : "one of " + string.Join(", ", names.Select(n => $"\"{n}\""));
 
     private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
 

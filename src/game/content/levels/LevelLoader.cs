@@ -24,6 +24,7 @@ public static class LevelLoader
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        Converters = { new LenientEnumConverter() },
     };
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
@@ -74,7 +75,8 @@ public static class LevelLoader
         using (document)
         {
             var found = new List<string>();
-            JsonShapeCheck.Check(document.RootElement, typeof(LevelData), "", found, new HashSet<string> { SchemaMember });
+            var unknownNames = new List<string>();
+            JsonShapeCheck.Check(document.RootElement, typeof(LevelData), "", found, new HashSet<string> { SchemaMember }, unknownNames);
             LevelData? level = null;
             if (found.Count == 0)
             {
@@ -90,7 +92,7 @@ public static class LevelLoader
             if (level != null)
             {
                 if (level.name.Length == 0) level.name = Path.GetFileNameWithoutExtension(fileName);
-                found.AddRange(LevelValidator.Validate(level, checkPaths));
+                found.AddRange(LevelValidator.Validate(level, checkPaths, unknownNames));
             }
             problems.AddRange(found.Select(p => $"{fileName}: {p}"));
             return found.Count == 0 ? level : null;

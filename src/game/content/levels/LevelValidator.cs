@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Heroes;
+using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Services;
@@ -18,22 +20,18 @@ namespace Hatchet.Game.Content.Levels;
 /// </summary>
 public static class LevelValidator
 {
-    public static readonly IReadOnlyList<string> WaypointTypes = new[] { "jump", "walk", "stop" };
-    public static readonly IReadOnlyList<string> EnemyTypes = new[] { "sword", "shield" };
-    public static readonly IReadOnlyList<string> PropKinds = new[] { "crate", "fence", "statue" };
-    public static readonly IReadOnlyList<string> TrapKinds = new[] { "spikes", "bridge" };
-    public static readonly IReadOnlyList<string> DecorationKinds = new[] { "tree", "pine", "rock", "bush", "flag", "windmill", "crystal", "cloud" };
-
     /// <summary>How far above or below a walkable top an enemy may be placed and still count as standing on it, in metres.</summary>
     public const float StandTolerance = 0.5f;
 
     /// <summary>
     /// Every problem of a level. <paramref name="checkPaths"/> also builds its navigation to check that every enemy
     /// can walk to the hero; the built-in levels pass that in the test suite, so a start skips it for them.
+    /// <paramref name="unknownNames"/> are the kinds and types the file named wrongly; the checks that need those
+    /// values to be right are skipped when there are any.
     /// </summary>
-    public static List<string> Validate(LevelData level, bool checkPaths = true)
+    public static List<string> Validate(LevelData level, bool checkPaths = true, IReadOnlyList<string>? unknownNames = null)
     {
-        var problems = new List<string>();
+        var problems = new List<string>(unknownNames ?? []);
         CheckGround(level, problems);
         CheckRoute(level, problems);
         CheckStages(level, problems);
@@ -49,7 +47,7 @@ public static class LevelValidator
     public static Vector3 HeroStand(LevelData level, int stage)
     {
         if (stage <= 1) return Vector3.Zero;
-        var stops = level.waypoints.Where(w => w.type == "stop").ToList();
+        var stops = level.waypoints.Where(w => w.type == LevelPoints.PoitnType.stop).ToList();
         return ToVector(stops[stage - 2].position);
     }
 
@@ -80,26 +78,25 @@ public static class LevelValidator
             var w = points[i];
             var at = $"waypoints[{i}]";
             Point(w.position, at + ".position", problems);
-            if (!WaypointTypes.Contains(w.type)) problems.Add($"{at}.type: must be {OneOf(WaypointTypes)}, not \"{w.type}\"");
         }
         if (problems.Count > 0) return;
 
         for (var i = 0; i < points.Count; i++)
         {
             // A walking arrival does not start a stage: the hero would stand on the point for good.
-            if (points[i].type == "stop" && (i == 0 || points[i - 1].type != "jump"))
+            if (points[i].type == LevelPoints.PoitnType.stop && (i == 0 || points[i - 1].type != LevelPoints.PoitnType.jump))
             {
                 var before = i == 0 ? "the walk from the start" : $"waypoints[{i - 1}] is \"{points[i - 1].type}\"";
                 problems.Add($"waypoints[{i}].type: a stop point must be landed on by a jump from the point before it ({before})");
             }
-            if (points[i].type == "jump" && i + 1 < points.Count && points[i + 1].type != "walk")
+            if (points[i].type == LevelPoints.PoitnType.jump && i + 1 < points.Count && points[i + 1].type != LevelPoints.PoitnType.walk)
             {
                 var d = ToVector(points[i + 1].position) - ToVector(points[i].position);
                 if (new Vector2(d.X, d.Z).Length() < 0.5f) problems.Add($"waypoints[{i + 1}].position: a jump needs at least 0.5 m of horizontal distance from waypoints[{i}]");
             }
         }
 
-        var stops = points.Select((w, i) => (w, i)).Where(p => p.w.type == "stop").Select(p => p.i).ToList();
+        var stops = points.Select((w, i) => (w, i)).Where(p => p.w.type == LevelPoints.PoitnType.stop).Select(p => p.i).ToList();
         var needed = Math.Max(0, level.stages.Count - 1);
         if (stops.Count != needed)
         {
@@ -127,7 +124,6 @@ public static class LevelValidator
                 {
                     problems.Add($"{at}.position: must stand on walkable ground; no walkable box has its top under {Format(enemy.position)}");
                 }
-                if (!EnemyTypes.Contains(enemy.type)) problems.Add($"{at}.type: must be {OneOf(EnemyTypes)}, not \"{enemy.type}\"");
                 if (enemy.helmetArmor < 1) problems.Add($"{at}.helmetArmor: must be 1 or more");
                 if (enemy.shieldArmor < 1) problems.Add($"{at}.shieldArmor: must be 1 or more");
                 if (enemy.health is < 1) problems.Add($"{at}.health: must be 1 or more");
@@ -147,7 +143,6 @@ public static class LevelValidator
         {
             var p = level.props[i];
             Point(p.position, $"props[{i}].position", problems);
-            if (!PropKinds.Contains(p.kind)) problems.Add($"props[{i}].kind: must be {OneOf(PropKinds)}, not \"{p.kind}\"");
             Positive(p.scale, $"props[{i}].scale", problems);
         }
         for (var i = 0; i < level.barrels.Count; i++)
@@ -162,7 +157,6 @@ public static class LevelValidator
             var t = level.traps[i];
             Point(t.position, $"traps[{i}].position", problems);
             Point(t.button, $"traps[{i}].button", problems);
-            if (!TrapKinds.Contains(t.kind)) problems.Add($"traps[{i}].kind: must be {OneOf(TrapKinds)}, not \"{t.kind}\"");
             if (t.size is not { Length: 3 } || t.size.Any(v => !(v > 0f))) problems.Add($"traps[{i}].size: must be [width, height, depth], each above 0");
         }
         for (var i = 0; i < level.decorations.Count; i++)
@@ -170,7 +164,6 @@ public static class LevelValidator
             var d = level.decorations[i];
             var at = $"decorations[{i}]";
             Point(d.position, at + ".position", problems);
-            if (!DecorationKinds.Contains(d.kind)) problems.Add($"{at}.kind: must be {OneOf(DecorationKinds)}, not \"{d.kind}\"");
             Positive(d.scale, at + ".scale", problems);
             if (d.motion is not { } m) continue;
             if (m.rotate != null) Point(m.rotate, at + ".motion.rotate", problems);
@@ -232,9 +225,6 @@ public static class LevelValidator
     {
         if (value is { } v && !(v >= 0f)) problems.Add($"{at}: must be 0 or more");
     }
-
-    private static string OneOf(IReadOnlyList<string> names) =>
-        names.Count == 2 ? $"\"{names[0]}\" or \"{names[1]}\"" : "one of " + string.Join(", ", names.Select(n => $"\"{n}\""));
 
     private static string Format(float[] p) => $"[{p[0]:0.##}, {p[1]:0.##}, {p[2]:0.##}]";
 

@@ -1,10 +1,10 @@
 
 namespace Hatchet.Game.Content.Levels;
 
-/// <summary>A breakable prop; <see cref="kind"/> is "crate", "fence" or "statue".</summary>
+/// <summary>A breakable prop.</summary>
 public sealed class PropEntry
 {
-    public string kind { get; set; } = "crate";
+    public PropKind kind { get; set; } = PropKind.crate;
 
     public float[] position { get; set; } = new float[3];
 

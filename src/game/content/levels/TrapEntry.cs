@@ -1,3 +1,4 @@
+using Hatchet.Game.Combat;
 
 namespace Hatchet.Game.Content.Levels;
 
@@ -7,7 +8,7 @@ namespace Hatchet.Game.Content.Levels;
 /// </summary>
 public sealed class TrapEntry
 {
-    public string kind { get; set; } = "spikes";
+    public Traps.TrapTypes kind { get; set; } = Traps.TrapTypes.spikes;
 
     public float[] position { get; set; } = new float[3];
 

@@ -1,10 +1,11 @@
+using Hatchet.Game.Heroes;
 
 namespace Hatchet.Game.Content.Levels;
 
-/// <summary>A point of the hero's route; <see cref="type"/> is "jump", "walk" or "stop".</summary>
+/// <summary>A point of the hero's route; <see cref="type"/> says what the hero does on reaching it.</summary>
 public sealed class WaypointEntry
 {
     public float[] position { get; set; } = new float[3];
 
-    public string type { get; set; } = "jump";
+    public LevelPoints.PoitnType type { get; set; } = LevelPoints.PoitnType.jump;
 }

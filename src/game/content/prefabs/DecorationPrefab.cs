@@ -17,8 +17,6 @@ namespace Hatchet.Game.Content.Prefabs;
 /// </summary>
 public static class DecorationPrefab
 {
-    public static readonly IReadOnlyList<string> Kinds = new[] { "tree", "pine", "rock", "bush", "flag", "windmill", "crystal", "cloud" };
-
     public static SceneObject Build(Scene scene, DecorationEntry entry) => scene.Build(() =>
     {
         var s = entry.scale;
@@ -30,15 +28,15 @@ public static class DecorationPrefab
         look.transform.localScale = new Vector3(s);
         switch (entry.kind)
         {
-            case "tree": Tree(scene, look, moving); break;
-            case "pine": Pine(scene, look, moving); break;
-            case "rock": Rock(scene, look, moving, Seed(entry)); break;
-            case "bush": Bush(scene, look, moving); break;
-            case "flag": Flag(scene, look, moving); break;
-            case "windmill": Windmill(scene, look, moving); break;
-            case "crystal": Crystal(scene, look, moving); break;
-            case "cloud": Cloud(scene, look); break;
-            default: throw new ArgumentException($"'{entry.kind}' is not a decoration kind; use one of {string.Join(", ", Kinds)}.");
+            case DecorationKind.tree: Tree(scene, look, moving); break;
+            case DecorationKind.pine: Pine(scene, look, moving); break;
+            case DecorationKind.rock: Rock(scene, look, moving, Seed(entry)); break;
+            case DecorationKind.bush: Bush(scene, look, moving); break;
+            case DecorationKind.flag: Flag(scene, look, moving); break;
+            case DecorationKind.windmill: Windmill(scene, look, moving); break;
+            case DecorationKind.crystal: Crystal(scene, look, moving); break;
+            case DecorationKind.cloud: Cloud(scene, look); break;
+            default: throw new ArgumentException($"'{entry.kind}' is not a decoration kind.");
         }
         if (entry.motion != null) ApplyMotion(root, entry.motion);
         return root;
@@ -66,7 +64,11 @@ public static class DecorationPrefab
         }
     }
 
-    private static string Title(string kind) => kind.Length == 0 ? "Decoration" : char.ToUpperInvariant(kind[0]) + kind[1..];
+    private static string Title(DecorationKind kind)
+    {
+        var name = kind.ToString();
+        return char.ToUpperInvariant(name[0]) + name[1..];
+    }
 
     // A stable per-placement number, so two rocks side by side differ and a level looks the same on every run
     // (HashCode is seeded per process, so it will not do).

@@ -19,7 +19,7 @@ public static class EnemyPrefab
     /// <summary>Builds an enemy with the entry's tuned values, unparented at the origin and facing +Z.</summary>
     public static SceneObject Build(Scene scene, EnemyEntry entry, int stage)
     {
-        var type = ParseType(entry);
+        var type = entry.type;
         return scene.Build(() =>
         {
             var root = scene.Create(RootName);
@@ -60,7 +60,7 @@ public static class EnemyPrefab
     /// </summary>
     public static SceneObject BuildOld(Scene scene, EnemyEntry entry, int stage)
     {
-        var type = ParseType(entry);
+        var type = entry.type;
         return scene.Build(() =>
         {
             var root = scene.Create(RootName);
@@ -102,13 +102,6 @@ public static class EnemyPrefab
         var cell = p.Length >= 3 ? (int)MathF.Floor(p[0]) * 7 + (int)MathF.Floor(p[2]) * 3 : 0;
         return ((cell % EnemyLook.LookCount) + EnemyLook.LookCount) % EnemyLook.LookCount;
     }
-
-    private static Enemy.EnemyType ParseType(EnemyEntry entry) => entry.type switch
-    {
-        "sword" => Enemy.EnemyType.sword,
-        "shield" => Enemy.EnemyType.shield,
-        _ => throw new ArgumentException($"Enemy type '{entry.type}' is neither \"sword\" nor \"shield\"."),
-    };
 
     /// <summary>Sword for all, shield for shield fighters, helmet when asked for; returns the helmet or null.</summary>
     private static SceneObject? Gear(Scene scene, EnemyEntry entry, Enemy.EnemyType type, EnemyRig.Bones bones, int look)

@@ -1,5 +1,6 @@
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Combat;
 using Hatchet.Game.Heroes;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
@@ -42,7 +43,7 @@ public static class LevelBuilder
     {
         var root = scene.Create(level.name);
         BuildGround(scene, level, root);
-        foreach (var entry in level.traps.Where(t => t.kind == "bridge"))
+        foreach (var entry in level.traps.Where(t => t.kind == Traps.TrapTypes.bridge))
         {
             Place(TrapPrefab.Build(scene, entry), root, entry.position, entry.rotationY);
         }
@@ -79,14 +80,15 @@ public static class LevelBuilder
             var point = scene.Create("Waypoint " + (i + 1), waypoints);
             point.transform.localPosition = Vector(entry.position);
             var marker = point.Add<LevelPoints>();
-            (marker.type, marker.gizmoColor) = entry.type switch
+            marker.type = entry.type;
+            marker.gizmoColor = entry.type switch
             {
-                "stop" => (LevelPoints.PoitnType.stop, LevelPoints.GizmoColor.green),
-                "walk" => (LevelPoints.PoitnType.walk, LevelPoints.GizmoColor.yellow),
-                _ => (LevelPoints.PoitnType.jump, LevelPoints.GizmoColor.red),
+                LevelPoints.PoitnType.stop => LevelPoints.GizmoColor.green,
+                LevelPoints.PoitnType.walk => LevelPoints.GizmoColor.yellow,
+                _ => LevelPoints.GizmoColor.red,
             };
             // Stage N + 1 is fought at the N-th stop point; its marker tells the flow that the stage exists.
-            if (entry.type == "stop" && ++stops < level.stages.Count)
+            if (entry.type == LevelPoints.PoitnType.stop && ++stops < level.stages.Count)
             {
                 scene.Create("Stage " + (stops + 1), root).transform.localPosition = point.transform.localPosition;
             }

@@ -19,8 +19,6 @@ public static class PropPrefab
 {
     public const string PARTS_TAG = "Parts";
 
-    public static readonly IReadOnlyList<string> Kinds = new[] { "crate", "fence", "statue" };
-
     // Light pieces, so a blast of 100 for one physics step throws them several metres.
     private const float PieceDensity = 2.5f;
     private const float MinPieceMass = 0.12f;
@@ -33,17 +31,17 @@ public static class PropPrefab
         Vector3 bounds;
         switch (entry.kind)
         {
-            case "crate":
+            case PropKind.crate:
                 bounds = Crate(scene, pieces);
                 break;
-            case "fence":
+            case PropKind.fence:
                 bounds = Fence(scene, pieces);
                 break;
-            case "statue":
+            case PropKind.statue:
                 bounds = Statue(scene, pieces);
                 break;
             default:
-                throw new ArgumentException($"'{entry.kind}' is not a prop kind; use one of {string.Join(", ", Kinds)}.");
+                throw new ArgumentException($"'{entry.kind}' is not a prop kind.");
         }
 
         var root = scene.Create(Title(entry.kind));
@@ -67,7 +65,11 @@ public static class PropPrefab
         return root;
     });
 
-    private static string Title(string kind) => char.ToUpperInvariant(kind[0]) + kind[1..];
+    private static string Title(PropKind kind)
+    {
+        var name = kind.ToString();
+        return char.ToUpperInvariant(name[0]) + name[1..];
+    }
 
     // Eight blocks in two layers: a crate with its boards and frame, which bursts into chunks.
     private static Vector3 Crate(Scene scene, List<(string, Vector3, Vector3, Material)> pieces)

@@ -20,8 +20,6 @@ namespace Hatchet.Game.Content.Prefabs;
 /// </summary>
 public static class TrapPrefab
 {
-    public static readonly IReadOnlyList<string> Kinds = new[] { "spikes", "bridge" };
-
     public const string SPIKE_STATE = "Spikes";
     public const string IDLE_STATE = "Idle";
 
@@ -43,9 +41,9 @@ public static class TrapPrefab
         if (!(size.X > 0f && size.Y > 0f && size.Z > 0f)) throw new ArgumentException($"A {entry.kind} trap needs a positive size, not [{size.X}, {size.Y}, {size.Z}].");
         return entry.kind switch
         {
-            "spikes" => Spikes(scene, entry, size),
-            "bridge" => Bridge(scene, entry, size),
-            _ => throw new ArgumentException($"'{entry.kind}' is not a trap kind; use one of {string.Join(", ", Kinds)}."),
+            Traps.TrapTypes.spikes => Spikes(scene, entry, size),
+            Traps.TrapTypes.bridge => Bridge(scene, entry, size),
+            _ => throw new ArgumentException($"'{entry.kind}' is not a trap kind."),
         };
     });
 

@@ -2,6 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Combat;
+using Hatchet.Game.Enemies;
+using Hatchet.Game.Heroes;
 using Xunit;
 using Hatchet.Game.Content.Levels;
 
@@ -39,15 +42,15 @@ public sealed class BuiltInLevelsTests
         {
             "helmet of one hit" => Enemies().Any(e => e.enemy.helmet && e.enemy.helmetArmor == 1),
             "helmet of two hits" => Enemies().Any(e => e.enemy.helmet && e.enemy.helmetArmor == 2),
-            "shield" => Enemies().Any(e => e.enemy.type == "shield"),
+            "shield" => Enemies().Any(e => e.enemy.type == Enemy.EnemyType.shield),
             "barrel beside a group" => Levels.Any(l => l.barrels.Any(b => l.stages.Any(s =>
                 s.enemies.Count(e => Distance2(e.position, b.position) <= Blast) >= 2))),
             // The enemy walks toward the hero, so the trap lies across the line from its start to the stand.
-            "spikes on an enemy's way" => Enemies().Any(e => e.level.traps.Any(t => t.kind == "spikes" && Crosses(t, e.at, e.stand))),
-            "bridge over a deep chasm" => Enemies().Any(e => e.level.traps.Any(t => t.kind == "bridge" && Crosses(t, e.at, e.stand) && DeepBelow(e.level, t))),
+            "spikes on an enemy's way" => Enemies().Any(e => e.level.traps.Any(t => t.kind == Traps.TrapTypes.spikes && Crosses(t, e.at, e.stand))),
+            "bridge over a deep chasm" => Enemies().Any(e => e.level.traps.Any(t => t.kind == Traps.TrapTypes.bridge && Crosses(t, e.at, e.stand) && DeepBelow(e.level, t))),
             "breakable cover" => Enemies().Any(e => e.level.props.Any(p => CoversFromTheHero(p, e.at, e.stand))),
-            "walk point" => Levels.Any(l => l.waypoints.Any(w => w.type == "walk")),
-            "jump followed by a walk point" => Levels.Any(l => l.waypoints.Zip(l.waypoints.Skip(1)).Any(p => p.First.type == "jump" && p.Second.type == "walk")),
+            "walk point" => Levels.Any(l => l.waypoints.Any(w => w.type == LevelPoints.PoitnType.walk)),
+            "jump followed by a walk point" => Levels.Any(l => l.waypoints.Zip(l.waypoints.Skip(1)).Any(p => p.First.type == LevelPoints.PoitnType.jump && p.Second.type == LevelPoints.PoitnType.walk)),
             "decoration in motion" => Levels.Count(l => l.decorations.Any(d => d.motion != null)) >= 3,
             _ => throw new ArgumentException(mechanism),
         };
@@ -71,7 +74,7 @@ public sealed class BuiltInLevelsTests
 
     // Hits an enemy takes before it dies when every throw lands on the armour first; a fast one counts a little more.
     private static float Toughness(EnemyEntry e) =>
-        (e.health ?? 3) + (e.helmet ? e.helmetArmor : 0) + (e.type == "shield" ? e.shieldArmor : 0) + ((e.speed ?? 1f) > 1f ? 1f : 0f);
+        (e.health ?? 3) + (e.helmet ? e.helmetArmor : 0) + (e.type == Enemy.EnemyType.shield ? e.shieldArmor : 0) + ((e.speed ?? 1f) > 1f ? 1f : 0f);
 
     private static float Distance2(float[] a, float[] b) => Vector2.Distance(new Vector2(a[0], a[2]), new Vector2(b[0], b[2]));
 
@@ -102,7 +105,7 @@ public sealed class BuiltInLevelsTests
     // A prop shortly in front of the enemy, on the hero's line to its chest, tall enough to take a body shot.
     private static bool CoversFromTheHero(PropEntry prop, Vector3 enemy, Vector3 stand)
     {
-        var (width, height, depth) = prop.kind switch { "crate" => (0.9f, 0.9f, 0.9f), "fence" => (2f, 1.1f, 0.2f), _ => (0.9f, 2.06f, 0.9f) };
+        var (width, height, depth) = prop.kind switch { PropKind.crate => (0.9f, 0.9f, 0.9f), PropKind.fence => (2f, 1.1f, 0.2f), _ => (0.9f, 2.06f, 0.9f) };
         var eye = stand + new Vector3(0f, 1.4f, 0f);
         var chest = enemy + new Vector3(0f, 1.3f, 0f);
         for (var i = 0; i <= 100; i++)

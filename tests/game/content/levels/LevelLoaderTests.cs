@@ -55,7 +55,7 @@ public sealed class LevelLoaderTests
     public static TheoryData<string, string> BrokenLevels() => new()
     {
         { "{ \"ground\": [ }", "level-02.json: line 1: not valid JSON" },
-        { Edit(l => l["waypoints"]![0]!["type"] = "hop"), "level-02.json: waypoints[0].type: must be one of \"jump\", \"walk\", \"stop\", not \"hop\"" },
+        { Edit(l => l["waypoints"]![0]!["type"] = "hop"), "level-02.json: waypoints[0].type: must be one of \"jump\", \"stop\", \"walk\", not \"hop\"" },
         { Edit(l => l.Remove("chest")), "level-02.json: chest: missing" },
         { Edit(l => l["stages"]![1]!["enemies"]![0]!["type"] = "spear"), "level-02.json: stages[1].enemies[0].type: must be \"sword\" or \"shield\"" },
         { Edit(l => l["stages"]![0]!["enemies"]![0]!["positon"] = new JsonArray(0, 0, 9)), "level-02.json: stages[0].enemies[0].positon: unknown field" },
@@ -71,6 +71,9 @@ public sealed class LevelLoaderTests
         { Edit(l => l["stages"]![0]!["enemies"]![0]!["position"] = new JsonArray(0, 3, 10)), "level-02.json: stages[0].enemies[0].position: must stand on walkable ground" },
         { Edit(l => l["stages"]![1]!["enemies"] = new JsonArray()), "level-02.json: stages[1].enemies: a stage needs at least one enemy" },
         { Edit(l => l["props"] = new JsonArray(new JsonObject { ["kind"] = "vase" })), "level-02.json: props[0].kind: must be one of \"crate\", \"fence\", \"statue\"" },
+        { Edit(l => l["traps"] = new JsonArray(new JsonObject { ["kind"] = "Bridge" })), "level-02.json: traps[0].kind: must be \"spikes\" or \"bridge\", not \"Bridge\"" },
+        { Edit(l => l["decorations"] = new JsonArray(new JsonObject { ["kind"] = 2 })), "level-02.json: decorations[0].kind: must be one of \"tree\", \"pine\", \"rock\"" },
+        { Edit(l => l["waypoints"]![1]!["type"] = "1"), "level-02.json: waypoints[1].type: must be one of \"jump\", \"stop\", \"walk\", not \"1\"" },
     };
 
     [Theory]

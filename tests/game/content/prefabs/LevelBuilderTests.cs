@@ -16,7 +16,7 @@ namespace Hatchet.Game.Tests.Content.Prefabs;
 
 public sealed class LevelBuilderTests
 {
-    private static WaypointEntry Point(string type, float x, float y, float z) => new() { type = type, position = new[] { x, y, z } };
+    private static WaypointEntry Point(LevelPoints.PoitnType type, float x, float y, float z) => new() { type = type, position = new[] { x, y, z } };
 
     [Fact]
     public void A_level_builds_its_ground_route_and_stage_markers()
@@ -30,7 +30,7 @@ public sealed class LevelBuilderTests
                 new GroundEntry { position = new[] { 0f, 2f, 30f }, size = new[] { 6f, 4f, 10f }, rotationY = 90f },
                 new GroundEntry { position = new[] { 0f, -5f, 18f }, size = new[] { 10f, 1f, 4f }, color = "#112233", walkable = false },
             },
-            waypoints = { Point("jump", 0, 0, 12), Point("stop", 0, 2, 27), Point("walk", 0, 2, 30), Point("jump", 2, 2, 30), Point("stop", 2, 0, 40) },
+            waypoints = { Point(LevelPoints.PoitnType.jump, 0, 0, 12), Point(LevelPoints.PoitnType.stop, 0, 2, 27), Point(LevelPoints.PoitnType.walk, 0, 2, 30), Point(LevelPoints.PoitnType.jump, 2, 2, 30), Point(LevelPoints.PoitnType.stop, 2, 0, 40) },
             stages = { new StageEntry(), new StageEntry(), new StageEntry() },
         };
         using var sim = new Sim(scene => scene.Clone(LevelBuilder.Template(level), Vector3.Zero, Quaternion.Identity));
@@ -59,13 +59,8 @@ public sealed class LevelBuilderTests
         Assert.Same(root.transform, sim.Find("Stage 3")!.transform.parent);
     }
 
-    [Fact]
-    public void The_schema_beside_the_levels_names_exactly_the_fields_the_loader_reads()
+    private static readonly Dictionary<string, Type> SchemaRecords = new()
     {
-        using var schema = JsonDocument.Parse(LevelLoader.ReadResource(typeof(LevelLoader).Assembly, "levels/level.schema.json"));
-        var defs = schema.RootElement.GetProperty("$defs");
-        var records = new Dictionary<string, Type>
-        {
             ["ground"] = typeof(GroundEntry),
             ["waypoint"] = typeof(WaypointEntry),
             ["enemy"] = typeof(EnemyEntry),
@@ -75,10 +70,40 @@ public sealed class LevelBuilderTests
             ["motion"] = typeof(MotionEntry),
             ["decoration"] = typeof(DecorationEntry),
             ["chest"] = typeof(ChestEntry),
-        };
+    };
+
+    private static JsonDocument Schema() => JsonDocument.Parse(LevelLoader.ReadResource(typeof(LevelLoader).Assembly, "levels/level.schema.json"));
+
+    [Fact]
+    public void The_schema_beside_the_levels_names_exactly_the_fields_the_loader_reads()
+    {
+        using var schema = Schema();
+        var defs = schema.RootElement.GetProperty("$defs");
         static IEnumerable<string> Names(JsonElement def) => def.GetProperty("properties").EnumerateObject().Select(p => p.Name).Order();
         static IEnumerable<string> Fields(Type type) => type.GetProperties().Select(p => p.Name).Order();
-        foreach (var (def, type) in records) Assert.Equal(Fields(type), Names(defs.GetProperty(def)));
+        foreach (var (def, type) in SchemaRecords) Assert.Equal(Fields(type), Names(defs.GetProperty(def)));
         Assert.Equal(Fields(typeof(LevelData)).Append(LevelLoader.SchemaMember).Order(), Names(schema.RootElement));
+    }
+
+    [Fact]
+    public void The_schema_lists_each_kind_exactly_as_the_enum_the_loader_reads_it_into()
+    {
+        using var schema = Schema();
+        var defs = schema.RootElement.GetProperty("$defs");
+        var compared = new List<string>();
+        foreach (var (def, type) in SchemaRecords)
+        {
+            foreach (var member in defs.GetProperty(def).GetProperty("properties").EnumerateObject())
+            {
+                var propertyType = type.GetProperty(member.Name)!.PropertyType;
+                var listed = member.Value.TryGetProperty("enum", out var list) ? list.EnumerateArray().Select(e => e.GetString()!).ToArray() : null;
+                Assert.True(propertyType.IsEnum == (listed != null), $"{def}.{member.Name}: an enum in the schema exactly where the record has one");
+                if (listed == null) continue;
+                Assert.Equal(Enum.GetNames(propertyType), listed);
+                Assert.Equal(Enum.GetName(propertyType, type.GetProperty(member.Name)!.GetValue(Activator.CreateInstance(type))!), member.Value.GetProperty("default").GetString());
+                compared.Add($"{def}.{member.Name}");
+            }
+        }
+        Assert.Equal(new[] { "waypoint.type", "enemy.type", "prop.kind", "trap.kind", "decoration.kind" }, compared);
     }
 }

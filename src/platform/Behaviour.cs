@@ -1,12 +1,13 @@
 using System.Collections;
 using Hatchet.Platform.Animation;
+using Hatchet.Platform.Core;
 using Hatchet.Platform.Input;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Ui;
 
-namespace Hatchet.Platform.Core;
+namespace Hatchet.Platform;
 
 /// <summary>
 /// A component with hooks, called in this order: <see cref="OnCreate"/> (when it first becomes part of an active
@@ -76,15 +77,6 @@ public abstract class Behaviour : Component
     /// <summary>Runs a timed sequence up to its first wait at once; it ends with this behaviour.</summary>
     public Sequence StartSequence(IEnumerator routine) => engine.sequences.Start(this, routine);
 
-    public void StopSequence(Sequence? sequence)
-    {
-        if (sequence != null) engine.sequences.Stop(sequence);
-    }
-
-    public void StopAllSequences() => engine.sequences.StopAll(this);
-
     /// <summary>Calls one of this behaviour's own parameterless methods by name after some seconds of game time.</summary>
     public void CallLater(string methodName, float seconds) => engine.delayedCalls.Add(this, methodName, seconds);
-
-    public void CancelCallLater(string methodName) => engine.delayedCalls.Cancel(this, methodName);
 }

@@ -5,7 +5,7 @@ using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Xunit;
 
-namespace Hatchet.Platform.Tests.Core;
+namespace Hatchet.Platform.Tests;
 
 public sealed class FrameOrderTests
 {

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Hatchet.Platform.Animation;
+using Hatchet.Platform.Core;
 using Hatchet.Platform.Input;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
@@ -8,7 +9,7 @@ using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Ui;
 
-namespace Hatchet.Platform.Core;
+namespace Hatchet.Platform;
 
 /// <summary>
 /// Owns one scene and every engine service, and runs frames: physics steps (at most five), first-frame hooks,

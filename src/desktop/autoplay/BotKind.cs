@@ -1,0 +1,8 @@
+namespace Hatchet.Desktop.Autoplay;
+
+/// <summary>The player model the autoplay bot follows (<c>--bot</c>).</summary>
+public enum BotKind
+{
+    player,
+    idle,
+}
