@@ -112,7 +112,7 @@ public static class GameApp
     public const string StartupProbeVariable = "HATCHET_REPORT_STARTUP";
 
     /// <summary>With the probe switch set, prints how long the first frame took to reach the screen since the process began.</summary>
-    private static void ReportStartup()
+    public static void ReportStartup()
     {
         if (Environment.GetEnvironmentVariable(StartupProbeVariable) != "1") return;
         var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;

@@ -19,6 +19,7 @@ namespace Hatchet.Desktop.Bench;
 public static class GameBench
 {
     private const int Runs = 3;
+    private const int StartupRuns = 5;
     private const int WarmUpFrames = 90;
     private const int LoadTailFrames = 10;
 
@@ -40,9 +41,19 @@ public static class GameBench
     public static IEnumerable<(string name, double value, string unit)> RunDrawn()
     {
         if (!GameWindow.HasDisplay()) throw new InvalidOperationException("The drawn benchmarks need a display.");
+        // The program as a user gets it, published, against a bare window opened by the same published program.
+        var (program, published) = Publish();
         var startups = new List<double>();
-        for (var run = 0; run < Runs; run++) startups.Add(StartupMs());
+        var bares = new List<double>();
+        for (var run = 0; run < StartupRuns; run++)
+        {
+            startups.Add(StartupMs(program, bare: false));
+            bares.Add(StartupMs(program, bare: true));
+        }
+        yield return ("startup_published", published ? 1 : 0, "yes");
         yield return ("startup_ms", Median(startups), "ms");
+        yield return ("startup_bare_ms", Median(bares), "ms");
+        yield return ("startup_ratio", Median(startups) / Median(bares), "x");
     }
 
     private sealed record HeadlessResult(double simulatedSeconds, double wallSeconds, double slowestLoadFrameMs);
@@ -85,14 +96,68 @@ public static class GameBench
         return new HeadlessResult(engine.time.time, clock.Elapsed.TotalSeconds, slowestLoad);
     }
 
-    /// <summary>A child process from its start until its first frame reaches the screen, as the child itself reports it.</summary>
-    private static double StartupMs()
+    /// <summary>
+    /// Publishes the program from the source tree this build came from into a temporary folder (a copy of the tree, so
+    /// the running program's own files stay untouched), with the project's publish settings. Without the source or
+    /// the SDK it falls back to the running program.
+    /// </summary>
+    private static (string program, bool published) Publish()
     {
-        var program = Environment.ProcessPath ?? throw new InvalidOperationException("The program's own path is unknown.");
+        var running = Environment.ProcessPath ?? throw new InvalidOperationException("The program's own path is unknown.");
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "src", "desktop", "Hatchet.Desktop.csproj"))) root = root.Parent;
+        if (root == null) return (running, false);
+        var work = Path.Combine(Path.GetTempPath(), "hatchet-bench", "publish-" + Path.GetRandomFileName());
+        foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", ".editorconfig" })
+        {
+            var from = Path.Combine(root.FullName, file);
+            if (File.Exists(from)) CopyFile(from, Path.Combine(work, file));
+        }
+        CopyTree(Path.Combine(root.FullName, "src"), Path.Combine(work, "src"));
+        var output = Path.Combine(work, "out");
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "publish", Path.Combine(work, "src", "desktop"), "-c", "Release", "-o", output, "-nologo" }) info.ArgumentList.Add(arg);
+        try
+        {
+            using var process = Process.Start(info);
+            if (process == null) return (running, false);
+            _ = process.StandardError.ReadToEndAsync();
+            process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            var program = Path.Combine(output, OperatingSystem.IsWindows() ? "hatchet.exe" : "hatchet");
+            return process.ExitCode == 0 && File.Exists(program) ? (program, true) : (running, false);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return (running, false);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var directory in Directory.GetDirectories(from))
+        {
+            var name = Path.GetFileName(directory);
+            if (name is "bin" or "obj") continue;
+            CopyTree(directory, Path.Combine(to, name));
+        }
+        foreach (var file in Directory.GetFiles(from)) CopyFile(file, Path.Combine(to, Path.GetFileName(file)));
+    }
+
+    private static void CopyFile(string from, string to)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Copy(from, to, overwrite: true);
+    }
+
+    /// <summary>A child process from its start until its first frame reaches the screen, as the child itself reports it.</summary>
+    private static double StartupMs(string program, bool bare)
+    {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
         if (Path.GetFileNameWithoutExtension(program) == "dotnet") info.ArgumentList.Add(typeof(GameBench).Assembly.Location);
         foreach (var arg in new[] { "--seconds", "0.001", "--data-dir", FreshDataDir() }) info.ArgumentList.Add(arg);
         info.Environment[GameApp.StartupProbeVariable] = "1";
+        if (bare) info.Environment[BareWindow.Variable] = "1";
         using var process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
