@@ -77,6 +77,7 @@ public sealed partial class PhysicsWorld
                 groupsDirty = false;
                 AssignGroups();
                 SortWriteOrder();
+                RebuildRigs();
             }
             if (triggersDirty) RebuildTriggerList();
         }
@@ -196,6 +197,7 @@ public sealed partial class PhysicsWorld
 
     private void RemoveBody(Rigidbody rb)
     {
+        rb.dozing = false;
         foreach (var j in joints)
         {
             if (j.builtOwn == rb || j.builtConnected == rb) j.Unbuild(world);

@@ -120,7 +120,8 @@ public sealed partial class PhysicsWorld
         Refresh();
         if (fixedDelta != dampingStep) ApplyDamping(fixedDelta);
 
-        // Bodies catch up with game code; triggers note where they start, for the sweep.
+        // Bodies catch up with game code (skeletons that nothing can touch doze); triggers note where they start, for the sweep.
+        UpdateDozing();
         for (var i = 0; i < rigidbodies.Count; i++) PrepareBody(rigidbodies[i], fixedDelta);
         for (var i = 0; i < colliders.Count; i++) FollowStaticTransform(colliders[i]);
         // A body rescaled just now has a new centre of mass, and its joints must be remade around it.
@@ -205,6 +206,7 @@ public sealed partial class PhysicsWorld
     internal void PlaceBody(Rigidbody rb)
     {
         EnsureReady();
+        rb.dozing = false;
         var body = rb.body;
         if (body == null) return;
         var t = rb.transform;
@@ -227,6 +229,11 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.body;
         if (body == null) return;
+        if (rb.dozing)
+        {
+            if (rb.isKinematic) return;
+            WakeBody(rb);
+        }
         if (LayoutMoved(rb)) BuildShapes(rb);
         if (rb.rejoinTree || (!rb.isKinematic && !rb.joinedDynamic)) RejoinTree(rb, body);
         var t = rb.transform;
