@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Analytics;
@@ -16,36 +17,61 @@ public static class GameScene
     /// <summary>The first scene from the built-in levels and schemes.</summary>
     public static void Build(Scene scene) => Build(scene, GameSetup.BuiltIn());
 
+    /// <summary>The pieces below in order, with the landscape, the built-in or given levels and schemes, and the HUD.</summary>
     public static void Build(Scene scene, GameSetup setup)
     {
         // Templates first: the builders below and the level clones reach for them.
-        var resources = scene.engine.resources;
-        WeaponContent.Register(resources);
-        EnemyContent.Register(resources);
-        HazardContent.Register(resources);
-
-        scene.Create("GameManager").Add<GameManager>();
-        scene.Create("LoadSave").Add<LoadSave>();
-        scene.Create("Analytics").Add<AnalyticsSend>();
+        RegisterTemplates(scene.engine.resources);
+        AddFlow(scene);
 
         Landscape.Build(scene, out var mountainMat);
-        var container = scene.Create("Level");
-        container.Add<LevelContainer>();
-        var lm = scene.Create("LevelManager").Add<LevelManager>();
-        lm.levelContainer = container;
-        lm.navMeshBuilder = scene.engine.navigation;
+        var lm = AddLevelManager(scene, setup.levels.Select(LevelBuilder.Template));
         lm.mountainMat = mountainMat;
         lm.sky = scene.engine.renderSettings.skybox;
-        lm.heroPos = Vector3.Zero;
-        lm.levelsList = setup.levels.Select(LevelBuilder.Template).ToList();
-        lm.changeSchemeRate = ChangeSchemeRate;
         lm.colorSchemeList = setup.schemes.ToList();
         lm.loadLevel = setup.loadLevel;
         lm.selectColorScheme = setup.selectColorScheme;
         lm.doNotLoad = setup.doNotLoad;
 
-        var hero = HeroPrefab.Build(scene);
-        hero.transform.SetPositionAndRotation(lm.heroPos, Quaternion.Identity);
+        AddHero(scene, lm.heroPos);
         HudPrefab.Build(scene);
+    }
+
+    /// <summary>The templates that the prefabs and the levels clone at run time: axes, enemy effects and coins, blasts.</summary>
+    public static void RegisterTemplates(Resources resources)
+    {
+        WeaponContent.Register(resources);
+        EnemyContent.Register(resources);
+        HazardContent.Register(resources);
+    }
+
+    /// <summary>The flow's single instances, in the order their first frames need: the game manager, the save, analytics.</summary>
+    public static void AddFlow(Scene scene)
+    {
+        scene.Create("GameManager").Add<GameManager>();
+        scene.Create("LoadSave").Add<LoadSave>();
+        scene.Create("Analytics").Add<AnalyticsSend>();
+    }
+
+    /// <summary>The level container and the level manager that loads <paramref name="levels"/> into it, the hero starting at the origin.</summary>
+    public static LevelManager AddLevelManager(Scene scene, IEnumerable<Template> levels, int changeSchemeRate = ChangeSchemeRate)
+    {
+        var container = scene.Create("Level");
+        container.Add<LevelContainer>();
+        var lm = scene.Create("LevelManager").Add<LevelManager>();
+        lm.levelContainer = container;
+        lm.navMeshBuilder = scene.engine.navigation;
+        lm.heroPos = Vector3.Zero;
+        lm.levelsList = levels.ToList();
+        lm.changeSchemeRate = changeSchemeRate;
+        return lm;
+    }
+
+    /// <summary>The hero with his camera and axe arm, standing at <paramref name="position"/>.</summary>
+    public static SceneObject AddHero(Scene scene, Vector3 position)
+    {
+        var hero = HeroPrefab.Build(scene);
+        hero.transform.SetPositionAndRotation(position, Quaternion.Identity);
+        return hero;
     }
 }

@@ -1,10 +1,14 @@
 using System;
 using System.IO;
+using System.Linq;
 using Hatchet.Desktop.Autoplay;
+using Hatchet.Desktop.Levels;
+using Hatchet.Desktop.Map;
 using Hatchet.Desktop.Replay;
 using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
+using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform;
@@ -24,16 +28,35 @@ public static class GameApp
         // HATCHET_BENCH names one group of benchmarks to run alone (physics, nav, enemies, render, game, play, ...).
         if (options.bench) return Bench.Benchmarks.Run(Environment.GetEnvironmentVariable("HATCHET_BENCH"));
         if (options.replay != null) return RunReplay(options);
+        if (options.checkLevels) return LevelCheck.Run(options.checkLevelsDir ?? options.levelsDir, Console.Out);
+        if (options.map != null) return LevelMap.Run(options, Console.Out, Console.Error);
         if (!options.headless && !GameWindow.HasDisplay())
         {
-            Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); use --headless to run without one.");
+            Console.Error.WriteLine(GameWindow.NoDisplayMessage);
             return 2;
         }
         var setup = LoadSetup(options);
         if (setup == null) return 2;
         FPSDisplay.show = options.fps;
         var dataDir = DataStorage.ResolveDataDirectory(options.dataDir, Environment.GetEnvironmentVariable);
+
+        // The data folder: a folder named on the command line was checked with the options; the default one may
+        // still be unwritable, which costs the progress but not the game.
+        var unwritable = new DataStorage(dataDir).CheckWritable();
+        if (unwritable != null) Console.Error.WriteLine($"hatchet: the data folder '{dataDir}' cannot be written ({unwritable}); progress will not be saved.");
+        using var folderLock = DataFolderLock.TryTake(dataDir, out var inUse);
+        if (inUse)
+        {
+            Console.Error.WriteLine($"hatchet: the data folder '{dataDir}' is in use by another copy of the game; close that one first, or give this one its own --data-dir.");
+            return 2;
+        }
+        if (options.record != null && RecordPathProblem(options.record) is { } recordProblem)
+        {
+            Console.Error.WriteLine($"hatchet: --record: {recordProblem}");
+            return 2;
+        }
         var recording = options.record != null ? StartRecording(options, dataDir) : null;
+        using var signals = new StopSignals();
         var engine = CreateEngine(setup, options.seed, dataDir);
         recording?.Attach(engine);
         var soak = new SoakReport();
@@ -50,18 +73,23 @@ public static class GameApp
         int status;
         if (options.headless)
         {
-            status = RunHeadless(engine, options, bot, recording);
+            status = RunHeadless(engine, options, bot, recording, signals);
         }
         else
         {
             // A window plays in real time: a navigation rebuild lands when it is done instead of holding a frame.
             // Recorded runs keep the wait so their replay meets the same grid in the same frame.
             engine.navigation.waitForBuilds = recording != null;
+            // A designer's loop: the levels folder is watched and edits come into play; a recorded run keeps what it started with.
+            using var live = options.levelsDir != null && recording == null && bot == null ? LiveLevels.Watch(options.levelsDir, setup) : null;
             status = GameWindow.Run(engine, new WindowOptions
             {
                 screenshotPath = options.screenshot,
                 antialiasing = options.msaa,
                 maxGameSeconds = options.seconds,
+                stopRequested = () => signals.stopRequested,
+                finished = () => bot?.finished ?? false,
+                quitting = SaveOnQuit,
                 keyPressed = key =>
                 {
                     // F1 opens the developer panel, F3 the frame-rate readout (F2, the collider view, is the window's own).
@@ -73,9 +101,11 @@ public static class GameApp
                 beforeFrame = e =>
                 {
                     PumpServices(e);
+                    live?.Poll(e);
                     recording?.BeforeFrame(e);
                     bot?.BeforeFrame(e);
                 },
+                panelProblems = live == null ? null : () => live.problemLines,
             });
             if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
         }
@@ -92,17 +122,51 @@ public static class GameApp
         if (setup == null || problems.Count > 0)
         {
             foreach (var problem in problems) Console.Error.WriteLine(problem);
-            Console.Error.WriteLine("hatchet: the levels above are broken; nothing was played.");
+            var schemes = problems.Any(p => p.StartsWith(ColorSchemeLoader.FileName, StringComparison.Ordinal));
+            var levels = problems.Any(p => !p.StartsWith(ColorSchemeLoader.FileName, StringComparison.Ordinal));
+            var what = schemes && levels ? "the levels and colour schemes" : schemes ? "the colour schemes" : "the levels";
+            Console.Error.WriteLine($"hatchet: {what} above are broken; nothing was played.");
+            return null;
+        }
+        if (options.level > setup.levels.Count)
+        {
+            Console.Error.WriteLine($"hatchet: --level {options.level}: there are {setup.levels.Count} level templates; nothing was played.");
             return null;
         }
         return setup with { loadLevel = options.level };
+    }
+
+    /// <summary>On every way the player ends the run: a level won on the win screen is saved as NEXT saves it.</summary>
+    public static void SaveOnQuit()
+    {
+        if (GameManager.gm != null && LoadSave.ls != null) GameManager.gm.SaveOnQuit();
+    }
+
+    /// <summary>Why a recording could not be written to <paramref name="path"/>, found before the run rather than after it.</summary>
+    private static string? RecordPathProblem(string path)
+    {
+        if (path.Trim().Length == 0) return "the file name is empty.";
+        if (Directory.Exists(path)) return $"'{path}' is a folder, not a file.";
+        try
+        {
+            var existed = File.Exists(path);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            // Only the write at the end replaces the file; until then an existing recording stays as it was.
+            if (!existed) File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"'{path}' cannot be written ({e.Message}).";
+        }
     }
 
     /// <summary>The game's engine on the desktop's services; <paramref name="quiet"/> keeps the debug log off standard output.</summary>
     public static Engine CreateEngine(GameSetup setup, int seed, string dataDir, bool quiet = false)
     {
         var storage = new DataStorage(dataDir);
-        var services = new EngineServices(quiet ? new RecordingLog() : new ConsoleLog(), new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage), new DesktopGameAnalytics(storage), storage);
+        ILog log = quiet ? new RecordingLog() : new ConsoleLog();
+        var services = new EngineServices(log, new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage, log), new DesktopGameAnalytics(storage), storage);
         var engine = new Engine(services, seed);
         engine.LoadFirstScene(scene => GameScene.Build(scene, setup));
         return engine;
@@ -125,13 +189,18 @@ public static class GameApp
         if (engine.services.appEvents is DesktopAppEvents appEvents) appEvents.Pump();
     }
 
-    private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording)
+    private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording, StopSignals signals)
     {
         // Without a bot or a time limit a headless run would never end; a paused game (time scale 0) must not hang it.
         var seconds = options.seconds ?? (bot != null && options.levels != null ? float.PositiveInfinity : 10f);
         var frameLimit = options.levels is { } levels ? (long)(levels * AutoplayBot.LevelTimeoutSeconds * 4 / HeadlessFrameSeconds) : long.MaxValue;
         for (long frame = 0; engine.time.time < seconds && !(bot?.finished ?? false); frame++)
         {
+            if (signals.stopRequested)
+            {
+                SaveOnQuit();
+                return 1;
+            }
             if (frame > frameLimit)
             {
                 Console.Error.WriteLine("hatchet: the headless run stopped making progress (is the game paused?); stopping.");
@@ -153,8 +222,21 @@ public static class GameApp
         log.header.seed = options.seed;
         log.header.level = options.level;
         log.header.levelsDir = options.levelsDir;
-        log.header.saveFile = File.Exists(savePath) ? File.ReadAllText(savePath) : null;
+        log.header.saveFile = ReadSaveForRecording(savePath);
         return new Recording(log);
+    }
+
+    /// <summary>The save the run starts from; one the game cannot read either is set aside by it, so the run starts fresh.</summary>
+    private static string? ReadSaveForRecording(string savePath)
+    {
+        try
+        {
+            return File.Exists(savePath) ? RegularFile.ReadAllText(savePath, DataStorage.MaxReadBytes) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            return null;
+        }
     }
 
     private static int RunReplay(GameOptions options)

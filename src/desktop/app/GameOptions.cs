@@ -35,4 +35,12 @@ public sealed record GameOptions
 
     /// <summary>Multisampling forced on or off; null lets the window choose by the renderer.</summary>
     public bool? msaa { get; init; }
+
+    /// <summary>Check the levels instead of playing: those of <see cref="checkLevelsDir"/>, else of <see cref="levelsDir"/>, else the built-in ones.</summary>
+    public bool checkLevels { get; init; }
+
+    public string? checkLevelsDir { get; init; }
+
+    /// <summary>Write a map of the level to this PNG instead of playing.</summary>
+    public string? map { get; init; }
 }

@@ -154,7 +154,7 @@ public static class GameBench
     private static double StartupMs(string program, bool bare)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet") info.ArgumentList.Add(typeof(GameBench).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(GameBench).Assembly.GetName().Name + ".dll"));
         foreach (var arg in new[] { "--seconds", "0.001", "--data-dir", FreshDataDir() }) info.ArgumentList.Add(arg);
         info.Environment[GameApp.StartupProbeVariable] = "1";
         if (bare) info.Environment[BareWindow.Variable] = "1";

@@ -46,7 +46,8 @@ internal sealed class FontLibrary : IDisposable
         if (ownsBold) Raylib.UnloadFont(bold);
     }
 
-    private static string? Find(string pattern, string fileName)
+    /// <summary>The file of a font family pattern, through fontconfig or the standard DejaVu folder; null when neither has it.</summary>
+    internal static string? Find(string pattern, string fileName)
     {
         try
         {

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Hatchet.Platform;
 using Raylib_cs;
 
@@ -17,6 +18,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldPass world;
     private readonly UiPass ui;
     private readonly OutlinePass outlines = new();
+    private readonly PanelPass panel;
 
     public SceneRenderer(string? fontPath)
     {
@@ -24,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
         sky = new SkyPass();
         world = new WorldPass(meshes, textures);
         ui = new UiPass(textures, fonts);
+        panel = new PanelPass(fonts);
     }
 
     public int drawCount => world.drawCount;
@@ -53,6 +56,9 @@ internal sealed class SceneRenderer : IDisposable
         meshes.EndFrame();
         textures.EndFrame();
     }
+
+    /// <summary>Lays the panel of level problems over the frame just drawn; nothing when there are none.</summary>
+    public void DrawPanel(IReadOnlyList<string> problems) => panel.Draw(problems);
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
@@ -5,6 +6,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Hatchet.Platform.Input;
+using Hatchet.Platform.Storage;
 
 namespace Hatchet.Desktop.Replay;
 
@@ -62,25 +64,52 @@ public sealed class InputLog
         File.WriteAllText(path, text.ToString());
     }
 
-    /// <summary>Reads a log; a malformed file yields a message naming the file and line instead.</summary>
+    /// <summary>The most a recorded run is read to: hours of play.</summary>
+    public const int MaxFileBytes = 256 * 1024 * 1024;
+
+    /// <summary>The longest frame a recording holds; the window tells the game of at most a tenth of a second.</summary>
+    public const float MaxDelta = 1f;
+
+    /// <summary>Frames a recording may hold in all: a day of play at 60 frames a second.</summary>
+    public const int MaxFrames = 24 * 3600 * 60;
+
+    private const NumberStyles Decimal = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
+    /// <summary>Reads a log; an unreadable or malformed file yields a message naming the file and line instead.</summary>
     public static InputLog? Read(string path, out string? problem)
     {
         problem = null;
         var log = new InputLog();
-        var lines = File.ReadAllLines(path);
-        if (lines.Length == 0 || !lines[0].StartsWith("hatchet-replay 1 ", System.StringComparison.Ordinal))
+        string[] lines;
+        try
+        {
+            lines = RegularFile.ReadAllText(path, MaxFileBytes).Split('\n');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            problem = $"{path}: cannot be read ({(e is DecoderFallbackException ? "not valid UTF-8 text" : e.Message)})";
+            return null;
+        }
+        if (lines.Length == 0 || !lines[0].StartsWith("hatchet-replay 1 ", StringComparison.Ordinal))
         {
             problem = $"{path}: line 1: not a recorded run (expected 'hatchet-replay 1 {{...}}')";
             return null;
         }
+        var at = 0;
         try
         {
             log.header = JsonSerializer.Deserialize<RunHeader>(lines[0]["hatchet-replay 1 ".Length..]) ?? new RunHeader();
+            if (log.header.level < 0)
+            {
+                problem = $"{path}: line 1: the level must be 0 (the saved one) or a template number, not {log.header.level}";
+                return null;
+            }
             for (var i = 1; i < lines.Length; i++)
             {
-                var line = lines[i];
+                at = i;
+                var line = lines[i].TrimEnd('\r');
                 if (line.Length == 0) continue;
-                if (line.StartsWith("end ", System.StringComparison.Ordinal))
+                if (line.StartsWith("end ", StringComparison.Ordinal))
                 {
                     log.end = JsonSerializer.Deserialize<EndState>(line[4..]);
                     continue;
@@ -88,11 +117,11 @@ public sealed class InputLog
                 var parts = line.Split(' ');
                 if (parts[0] == "f" && parts.Length is 2 or 3)
                 {
-                    var delta = float.Parse(parts[1], CultureInfo.InvariantCulture);
-                    var count = parts.Length == 3 ? int.Parse(parts[2], CultureInfo.InvariantCulture) : 1;
-                    if (count < 1 || count > 100_000_000 || !float.IsFinite(delta) || delta < 0f)
+                    var delta = float.Parse(parts[1], Decimal, CultureInfo.InvariantCulture);
+                    var count = parts.Length == 3 ? int.Parse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture) : 1;
+                    if (count < 1 || count > MaxFrames - log.deltas.Count || !float.IsFinite(delta) || delta < 0f || delta > MaxDelta)
                     {
-                        problem = $"{path}: line {i + 1}: frame delta or count out of range in '{line}'";
+                        problem = $"{path}: line {i + 1}: frame delta (0 to {MaxDelta:0} s) or frame count (a run holds at most {MaxFrames} frames) out of range in {Quote(line)}";
                         return null;
                     }
                     for (var k = 0; k < count; k++) log.deltas.Add(delta);
@@ -100,23 +129,31 @@ public sealed class InputLog
                 else if (parts.Length == 4 && parts[0] is "d" or "m" or "u")
                 {
                     var kind = parts[0] == "d" ? PointerEvent.Kind.Down : parts[0] == "m" ? PointerEvent.Kind.Move : PointerEvent.Kind.Up;
-                    var position = new Vector2(float.Parse(parts[2], CultureInfo.InvariantCulture), float.Parse(parts[3], CultureInfo.InvariantCulture));
-                    log.events.Add((log.deltas.Count, new PointerEvent(kind, int.Parse(parts[1], CultureInfo.InvariantCulture), position)));
+                    var position = new Vector2(float.Parse(parts[2], Decimal, CultureInfo.InvariantCulture), float.Parse(parts[3], Decimal, CultureInfo.InvariantCulture));
+                    if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
+                    {
+                        problem = $"{path}: line {i + 1}: a pointer position must be finite in {Quote(line)}";
+                        return null;
+                    }
+                    log.events.Add((log.deltas.Count, new PointerEvent(kind, int.Parse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture), position)));
                 }
                 else
                 {
-                    problem = $"{path}: line {i + 1}: cannot read '{line}'";
+                    problem = $"{path}: line {i + 1}: cannot read {Quote(line)}";
                     return null;
                 }
             }
         }
-        catch (System.Exception ex) when (ex is JsonException or System.FormatException or System.OverflowException)
+        catch (Exception ex) when (ex is JsonException or FormatException or OverflowException)
         {
-            problem = $"{path}: {ex.Message}";
+            problem = $"{path}: line {at + 1}: cannot read {Quote(lines[at])} ({ex.Message})";
             return null;
         }
         return log;
     }
+
+    /// <summary>A line as a message quotes it: a corrupt file may hold one line of megabytes.</summary>
+    private static string Quote(string line) => line.Length <= 80 ? $"'{line}'" : $"'{line[..80]}...'";
 
     private static char KindLetter(PointerEvent.Kind kind) => kind switch
     {

@@ -11,24 +11,34 @@ namespace Hatchet.Desktop.Services;
 
 /// <summary>
 /// The app-events SDK on the desktop: a local event log, one JSON line per event in "analytics.jsonl" in the data
-/// folder. Initialisation opens the log on a worker and completes a few frames later on the main thread, in
-/// <see cref="Pump"/>, as a real service's does; if the log cannot be opened it completes uninitialised.
+/// folder. Initialisation opens the log on a worker and completes on the main thread in the first
+/// <see cref="Pump"/> after it was asked for, so the first level's start (two frames later) is kept; if the log
+/// cannot be opened it completes uninitialised. A write that fails (a full disk) is reported once and play goes on.
 /// </summary>
 public sealed class DesktopAppEvents : IAppEventsSdk, IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
-    /// <summary>Frames from the request to the completion callback, at the least.</summary>
-    public const int InitFrames = 3;
+    /// <summary>Frames from the request to the completion callback: the log opens in well under a millisecond.</summary>
+    public const int InitFrames = 1;
 
     private readonly DataStorage storage;
+    private readonly ILog? log;
+    private readonly Func<string, Stream> openStream;
+    private bool writeFailureReported;
     private Task<StreamWriter?>? opening;
     private StreamWriter? writer;
     private Action? onInitialized;
     private Action<bool>? onHide;
     private int framesWaited;
 
-    public DesktopAppEvents(DataStorage storage) => this.storage = storage;
+    /// <summary><paramref name="openStream"/> opens the log for appending; tests hand in a failing one.</summary>
+    public DesktopAppEvents(DataStorage storage, ILog? log = null, Func<string, Stream>? openStream = null)
+    {
+        this.storage = storage;
+        this.log = log;
+        this.openStream = openStream ?? (path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read));
+    }
 
     public bool isInitialized => writer != null;
 
@@ -50,7 +60,7 @@ public sealed class DesktopAppEvents : IAppEventsSdk, IDisposable
     {
         if (opening == null || onInitialized == null) return;
         if (++framesWaited < InitFrames) return;
-        // Opening a file takes far less than the frames waited; blocking for a slow one keeps headless runs repeatable.
+        // Opening a file takes far less than a frame; blocking for a slow one keeps headless runs repeatable.
         writer = opening.Result;
         var callback = onInitialized;
         onInitialized = null;
@@ -71,9 +81,10 @@ public sealed class DesktopAppEvents : IAppEventsSdk, IDisposable
             writer.Write('\n');
             writer.Flush();
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
-            // Sending never reports anything; a full disk loses the event, not the game.
+            // Sending never reports to the caller; a full disk loses the event, not the game.
+            ReportWriteFailure(e);
         }
     }
 
@@ -106,8 +117,23 @@ public sealed class DesktopAppEvents : IAppEventsSdk, IDisposable
 
     public void Dispose()
     {
-        writer?.Dispose();
+        var closing = writer;
         writer = null;
+        try
+        {
+            closing?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            ReportWriteFailure(e);
+        }
+    }
+
+    private void ReportWriteFailure(Exception e)
+    {
+        if (writeFailureReported) return;
+        writeFailureReported = true;
+        log?.Write($"{storage.PathOf(FileName)}: could not be written ({e.Message}); analytics events are lost until it can");
     }
 
     private StreamWriter? Open(string path)
@@ -115,8 +141,13 @@ public sealed class DesktopAppEvents : IAppEventsSdk, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            return new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            // Opening a pipe for writing waits for a reader for ever; a device is no log.
+            if (RegularFile.NotRegular(path) is { } why)
+            {
+                initError = $"{path}: {why}";
+                return null;
+            }
+            return new StreamWriter(openStream(path), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

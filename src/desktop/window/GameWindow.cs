@@ -12,10 +12,18 @@ public static class GameWindow
     /// <summary>The longest frame the game is told about; a stall (a dragged window, a breakpoint) must not jump the game.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    /// <summary>True when an X11 or Wayland display is there; opening a window without one crashes the process.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>What a run without a usable display says before it exits with 2.</summary>
+    public const string NoDisplayMessage = "hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set, or name no running display); use --headless to run without one.";
+
+    /// <summary>
+    /// True when a display is there to open a window on; opening a window without one crashes the process. On Linux
+    /// that is an X server that answers (raylib's windows are X11 windows, under Wayland through its X server).
+    /// </summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && X11Display.CanConnect();
+    }
 
     /// <summary>
     /// Opens the window and plays until it is closed or <see cref="WindowOptions.maxGameSeconds"/> of game time have
@@ -25,14 +33,22 @@ public static class GameWindow
     {
         if (!HasDisplay())
         {
-            Console.Error.WriteLine("hatchet: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set).");
+            Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
         var msaa = OpenWindow(options);
+        // A display variable that names no server (a stale DISPLAY, a Wayland socket with no X beside it) fails
+        // inside raylib, which carries on with no window and crashes in the first call that needs one.
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
         options.antialiasingChosen?.Invoke(msaa);
         try
         {
             Raylib.SetWindowMinSize(120, 160);
+            MouseClicks.Install();
             Raylib.SetTargetFPS(options.targetFps);
             using var renderer = new SceneRenderer(options.fontPath);
             return Loop(engine, options, renderer);
@@ -51,7 +67,7 @@ public static class GameWindow
         // window opens once more the other way.
         var msaa = options.antialiasing ?? !GraphicsProbe.LikelySoftware();
         Open(options, msaa);
-        if (options.antialiasing == null && GraphicsProbe.RendererName() is { } gl && GraphicsProbe.IsSoftwareName(gl) == msaa)
+        if (options.antialiasing == null && Raylib.IsWindowReady() && GraphicsProbe.RendererName() is { } gl && GraphicsProbe.IsSoftwareName(gl) == msaa)
         {
             Raylib.CloseWindow();
             msaa = !msaa;
@@ -78,7 +94,7 @@ public static class GameWindow
         var status = 0;
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
+            var closing = Raylib.WindowShouldClose() || (options.stopRequested?.Invoke() ?? false);
 
             // The window as the game sees it: its size and whether it shows.
             var width = Raylib.GetScreenWidth();
@@ -104,9 +120,13 @@ public static class GameWindow
             // The frame, drawn from inside the engine's loop.
             var delta = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             Raylib.BeginDrawing();
-            engine.Frame(delta, () => renderer.Draw(engine, showColliders));
+            engine.Frame(delta, () =>
+            {
+                renderer.Draw(engine, showColliders);
+                if (options.panelProblems?.Invoke() is { } problems) renderer.DrawPanel(problems);
+            });
             var timeUp = options.maxGameSeconds is { } seconds && engine.time.time >= seconds;
-            var stopping = closing || timeUp;
+            var stopping = closing || timeUp || (options.finished?.Invoke() ?? false);
 
             // The screenshot is read before the buffers swap; afterwards the picture is undefined.
             if (stopping && options.screenshotPath != null && !SaveScreenshot(options.screenshotPath)) status = 1;
@@ -116,7 +136,11 @@ public static class GameWindow
                 firstFrameShown = true;
                 options.firstFrameShown?.Invoke();
             }
-            if (stopping) return status;
+            if (stopping)
+            {
+                if (closing) options.quitting?.Invoke();
+                return status;
+            }
         }
     }
 

@@ -31,7 +31,9 @@ internal sealed class PointerFeed
     private void FeedMouse(InputState input)
     {
         var position = Raylib.GetMousePosition();
-        if (!mouseDown && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // A press the window system reported this frame counts even if its release came in the same poll.
+        var pressed = MouseClicks.TakePresses() > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (!mouseDown && pressed)
         {
             input.Press(0, position);
             mouseDown = true;
@@ -51,6 +53,8 @@ internal sealed class PointerFeed
 
     private void FeedTouches(InputState input, int count)
     {
+        // The emulated mouse of a touch screen clicks too; those presses are the touches fed here.
+        MouseClicks.TakePresses();
         if (mouseDown)
         {
             input.Release(0, lastMouse);

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Hatchet.Platform;
 
 namespace Hatchet.Desktop.Window;
@@ -47,6 +48,18 @@ public sealed class WindowOptions
     /// <summary>Called each frame with the function key pressed, or null.</summary>
     public Action<FunctionKey?>? keyPressed { get; set; }
 
+    /// <summary>Problems shown in a panel over the game, asked for every frame (a live level reload's); null or none shows no panel.</summary>
+    public Func<IReadOnlyList<string>>? panelProblems { get; set; }
+
     /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
     public string? fontPath { get; set; }
+
+    /// <summary>Asked every frame: true ends the run as closing the window does (a signal to stop).</summary>
+    public Func<bool>? stopRequested { get; set; }
+
+    /// <summary>Asked every frame: true ends the run as a time limit does (the bot has played its levels).</summary>
+    public Func<bool>? finished { get; set; }
+
+    /// <summary>Called once when the player ends the run (window closed, Escape, a stop signal), before the window goes.</summary>
+    public Action? quitting { get; set; }
 }

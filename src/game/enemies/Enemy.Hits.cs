@@ -193,5 +193,5 @@ public sealed partial class Enemy
         }
     }
 
-    private static Vector3 HeroPosition() => FlowLinks.hero.transform.position;
+    private static Vector3 HeroPosition() => GameLinks.hero.transform.position;
 }

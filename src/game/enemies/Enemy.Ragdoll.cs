@@ -51,13 +51,13 @@ public sealed partial class Enemy
         var t = lerp ? 4f * Time.deltaTime : 1f;
         var joint = obj.Get<CharacterJoint>()!;
         var low = joint.lowTwistLimit;
-        low.limit = EulerMath.Lerp(low.limit, lowTwist, t);
+        low.limit = VectorMath.Lerp(low.limit, lowTwist, t);
         joint.lowTwistLimit = low;
         var high = joint.highTwistLimit;
-        high.limit = EulerMath.Lerp(high.limit, highTwist, t);
+        high.limit = VectorMath.Lerp(high.limit, highTwist, t);
         joint.highTwistLimit = high;
         var swing = joint.swing1Limit;
-        swing.limit = EulerMath.Lerp(swing.limit, swingLimit, t);
+        swing.limit = VectorMath.Lerp(swing.limit, swingLimit, t);
         joint.swing1Limit = swing;
     }
 

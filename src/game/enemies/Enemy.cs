@@ -5,7 +5,6 @@ using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Rendering;
-using Hatchet.Game.Heroes;
 
 namespace Hatchet.Game.Enemies;
 
@@ -151,7 +150,7 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
     }
 
     /// <summary>The strike of the attack animation's event.</summary>
-    public void HitHero() => Hero.hero.HitByEnemy();
+    public void HitHero() => GameLinks.hero.HitByEnemy();
 
     private void Approach()
     {

@@ -66,6 +66,11 @@ public sealed partial class Enemyold : RagdollEnemy, IStageEnemy
 
     SceneObject IStageEnemy.body => body;
 
+    // The older enemy has no head-target marker.
+    void IStageEnemy.ShowTarget() { }
+
+    void IStageEnemy.HideTarget() { }
+
     protected override void OnFirstFrame()
     {
         if (enemyType == EnemyType.shield)
@@ -107,7 +112,7 @@ public sealed partial class Enemyold : RagdollEnemy, IStageEnemy
         // Straight at the hero, turning as it goes.
         if (enemyState == EnemyState.walk)
         {
-            var toHero = FlowLinks.hero.transform.position - transform.position;
+            var toHero = GameLinks.hero.transform.position - transform.position;
             if (toHero.Length() > AttackReach)
             {
                 var facing = EulerMath.LookRotation(toHero, Vector3.UnitY);

@@ -3,8 +3,8 @@ using Hatchet.Platform.Core;
 namespace Hatchet.Game.Enemies;
 
 /// <summary>
-/// What the enemy registry and the hero's aim need of any enemy behaviour: its stage, its body and the order to
-/// charge. Both <see cref="Enemy"/> and <see cref="Enemyold"/> serve it.
+/// What the enemy registry and the hero's aim need of any enemy behaviour: its stage, its body, the order to
+/// charge and the head-target marker. Both <see cref="Enemy"/> and <see cref="Enemyold"/> serve it.
 /// </summary>
 public interface IStageEnemy
 {
@@ -16,4 +16,9 @@ public interface IStageEnemy
 
     /// <summary>Sends the enemy at the hero.</summary>
     void MoveToHero();
+
+    /// <summary>Shows the head-target marker: the enemy nearest the hero as the first stage registers.</summary>
+    void ShowTarget();
+
+    void HideTarget();
 }

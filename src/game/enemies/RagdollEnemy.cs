@@ -127,7 +127,7 @@ public abstract class RagdollEnemy : Behaviour
         // The enemy stands up facing where its body faces.
         var facing = body.transform.forward;
         facing.Y = 0f;
-        if (facing.LengthSquared() > 1e-12f)
+        if (facing.LengthSquared() > VectorMath.TinyLengthSquared)
         {
             transform.rotation = EulerMath.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);
         }
@@ -169,7 +169,7 @@ public abstract class RagdollEnemy : Behaviour
         {
             var part = bodyParts[i];
             if (part.transform == transform || part.transform.sceneObject.destroyed) continue;
-            if (part.transform == hips) hips.position = EulerMath.Lerp(animatedPositions[i], part.storedPosition, w);
+            if (part.transform == hips) hips.position = VectorMath.Lerp(animatedPositions[i], part.storedPosition, w);
             part.transform.rotation = EulerMath.Slerp(animatedRotations[i], part.storedRotation, w);
         }
 

@@ -17,7 +17,7 @@ public sealed class Dev : Behaviour
         Log.Write("Reset");
         MainValues.mv = new MainValues();
         LoadSave.ls.SaveGame();
-        FlowLinks.screens.Restart();
+        GameLinks.screens.Restart();
     }
 
     public void SetDevState(bool value)
@@ -37,6 +37,6 @@ public sealed class Dev : Behaviour
             globalLevel = value,
         };
         LoadSave.ls.SaveGame();
-        FlowLinks.screens.Restart();
+        GameLinks.screens.Restart();
     }
 }

@@ -1,7 +1,9 @@
+using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Analytics;
+using Hatchet.Game.Enemies;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using static Hatchet.Game.Heroes.Hero;
@@ -21,6 +23,16 @@ public sealed class GameManager : Behaviour
     public SceneObject? closestEnemy;
     public int activeEnemysOnStage;
 
+    /// <summary>Where a won level stands on its way to the save; quitting on the win screen finishes the way.</summary>
+    public enum WinSave
+    {
+        none,
+        won,
+        advanced,
+    }
+
+    public WinSave winSave { get; private set; }
+
     /// <summary>The save is loaded here, so this hook runs before every other first-frame hook that reads it.</summary>
     public override int firstFrameOrder => -1000;
 
@@ -35,21 +47,20 @@ public sealed class GameManager : Behaviour
         // The level.
         LevelManager.lm.StartSequence(LevelManager.lm.LoadLevelCor());
         // The cover, opaque since creation, fades away.
-        FlowLinks.screens.CameraFadeOut();
+        GameLinks.screens.CameraFadeOut();
     }
 
     public void AddEnemy(SceneObject enemy)
     {
         enemys.Add(enemy);
-        var enemies = FlowLinks.enemies;
         // Only the first stage gets the head-target marker, on the enemy nearest the hero as it registers.
-        if (enemies.StageOf(enemy) != 1) return;
-        var d = Vector3.Distance(enemy.transform.position, FlowLinks.hero.transform.position);
+        if (StageOf(enemy) != 1) return;
+        var d = Vector3.Distance(enemy.transform.position, GameLinks.hero.transform.position);
         if (d >= closestEnemyDistance) return;
-        if (SceneObject.Exists(closestEnemy)) enemies.HideTarget(closestEnemy!);
+        if (SceneObject.Exists(closestEnemy)) closestEnemy!.Get<IStageEnemy>()?.HideTarget();
         closestEnemyDistance = d;
         closestEnemy = enemy;
-        enemies.ShowTarget(enemy);
+        enemy.Get<IStageEnemy>()?.ShowTarget();
     }
 
     public void DeleteEnemy(SceneObject enemy)
@@ -65,12 +76,11 @@ public sealed class GameManager : Behaviour
 
     public void AllEnemysAtackOnStage()
     {
-        var enemies = FlowLinks.enemies;
         var stage = MainValues.mv.stage;
         // A charging enemy may die or register another at once; walk a snapshot so the list can change.
         foreach (var enemy in enemys.ToArray())
         {
-            if (enemies.StageOf(enemy) == stage) enemies.MoveToHero(enemy);
+            if (StageOf(enemy) == stage) enemy.Get<IStageEnemy>()?.MoveToHero();
         }
     }
 
@@ -79,14 +89,22 @@ public sealed class GameManager : Behaviour
         if (CountCurrentStage() == 0) GoToNextStage(false);
     }
 
+    /// <summary>Books coins on the record; the total stops at the largest value it can hold instead of turning negative.</summary>
+    public static void AddCoins(int amount)
+    {
+        var mv = MainValues.mv;
+        mv.coins = (int)Math.Clamp((long)mv.coins + amount, int.MinValue, int.MaxValue);
+    }
+
     /// <summary>Every hit plays one pop; the vibration switch of the record is not consulted.</summary>
     public void TapVibrate() => Services.haptics.Pop();
 
     public void HeroFinishedLevel()
     {
-        var screens = FlowLinks.screens;
+        var screens = GameLinks.screens;
         screens.ShowWin();
-        MainValues.mv.coins += WinReward;
+        AddCoins(WinReward);
+        winSave = WinSave.won;
         screens.UpdateCoinsText();
         // Nothing is saved here: the next-level sequence saves.
         var mv = MainValues.mv;
@@ -100,8 +118,8 @@ public sealed class GameManager : Behaviour
 
     public IEnumerator GoToNextLevelCor()
     {
-        var hero = FlowLinks.hero;
-        var screens = FlowLinks.screens;
+        var hero = GameLinks.hero;
+        var screens = GameLinks.screens;
 
         // The hero freezes while the cover is up.
         hero.SetWait();
@@ -111,9 +129,11 @@ public sealed class GameManager : Behaviour
         yield return Wait.EndOfFrame;
         // Stage 1, level counters on.
         LevelManager.lm.AddLevel();
+        winSave = WinSave.advanced;
         yield return Wait.EndOfFrame;
         // Progress saved before the next level loads.
         LoadSave.ls.SaveGame();
+        winSave = WinSave.none;
         yield return Wait.EndOfFrame;
         // The loader runs side by side with the rest of this sequence.
         LevelManager.lm.StartSequence(LevelManager.lm.LoadLevelCor());
@@ -128,14 +148,28 @@ public sealed class GameManager : Behaviour
 
     public void GoToNextLevel() => StartSequence(GoToNextLevelCor());
 
+    /// <summary>The stage an enemy belongs to; an object that is no longer an enemy belongs to none (0).</summary>
+    private static int StageOf(SceneObject enemy) => enemy.Get<IStageEnemy>()?.stage ?? 0;
+
+    /// <summary>
+    /// Called by the program on every way the player ends it (window closed, quit, a stop signal). A level won but not
+    /// yet saved is saved as NEXT would save it: advanced, with its reward. At any other time nothing is saved.
+    /// </summary>
+    public void SaveOnQuit()
+    {
+        if (winSave == WinSave.none) return;
+        if (winSave == WinSave.won) LevelManager.lm.AddLevel();
+        winSave = WinSave.none;
+        LoadSave.ls.SaveGame();
+    }
+
     private int CountCurrentStage()
     {
-        var enemies = FlowLinks.enemies;
         var stage = MainValues.mv.stage;
         var count = 0;
         foreach (var enemy in enemys)
         {
-            if (enemies.StageOf(enemy) == stage) count++;
+            if (StageOf(enemy) == stage) count++;
         }
         activeEnemysOnStage = count;
         return count;
@@ -144,19 +178,19 @@ public sealed class GameManager : Behaviour
     private void GoToNextStage(bool wait)
     {
         // In the air: dropped here and taken up again when the hero lands on the stop point.
-        if (FlowLinks.hero.heroState is HeroState.jump or HeroState.jumpSeq) return;
+        if (GameLinks.hero.heroState is HeroState.jump or HeroState.jumpSeq) return;
         if (Scene.Find("Stage " + (MainValues.mv.stage + 1)) != null)
         {
             StartSequence(PauseOnLastKillOnStage(wait));
         }
         else if (Scene.Find("TreasureChestPrefab") != null)
         {
-            FlowLinks.hero.MoveToChest();
+            GameLinks.hero.MoveToChest();
         }
         else
         {
             // Neither a further stage nor a chest: the level cannot be won.
-            FlowLinks.screens.ShowLose();
+            GameLinks.screens.ShowLose();
         }
     }
 
@@ -165,7 +199,7 @@ public sealed class GameManager : Behaviour
         yield return Wait.PhysicsStep;
         // After a kill the player gets a moment to see the last enemy fall.
         if (wait) yield return Wait.Seconds(1f);
-        FlowLinks.hero.MoveToNextPoint();
+        GameLinks.hero.MoveToNextPoint();
         MainValues.mv.stage++;
     }
 }

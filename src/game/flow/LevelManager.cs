@@ -41,6 +41,8 @@ public sealed partial class LevelManager : Behaviour
     {
         var mv = MainValues.mv;
 
+        // Every level begins at stage 1; a saved stage other than 1 (a hand edit) would wait for ever for stage 1's enemies.
+        mv.stage = 1;
         // Scheme, and the old level out (destruction completes at the end of this frame).
         mv.schemeChangeCount++;
         SetCurrentScheme();
@@ -61,11 +63,11 @@ public sealed partial class LevelManager : Behaviour
         yield return Wait.EndOfFrame;
 
         // The hero at the start, the display, the navigation, the report.
-        var hero = FlowLinks.hero;
+        var hero = GameLinks.hero;
         hero.SetReady();
         hero.transform.SetPositionAndRotation(heroPos, Quaternion.Identity);
-        FlowLinks.screens.UpdateLevelText();
-        FlowLinks.screens.SetTutorialState(true);
+        GameLinks.screens.UpdateLevelText();
+        GameLinks.screens.SetTutorialState(true);
         navMeshBuilder.RequestRebuild();
         AnalyticsSend.analytics.SendEvent("level_start", new Dictionary<string, object>
         {
@@ -83,7 +85,7 @@ public sealed partial class LevelManager : Behaviour
         mv.globalLevel++;
         if (mv.level + 1 > levelsList.Count) mv.level = 1;
         else mv.level++;
-        FlowLinks.screens.UpdateLevelText();
+        GameLinks.screens.UpdateLevelText();
     }
 
     /// <summary>Applies the scheme to the shared materials and the fog, so everything using them changes at once.</summary>

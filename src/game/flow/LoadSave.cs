@@ -21,6 +21,9 @@ public sealed class LoadSave : Behaviour
     /// <summary>Where a save that could not be read is kept, so nothing the player had is destroyed.</summary>
     public const string BadFileName = FileName + ".bad";
 
+    /// <summary>Copies of unreadable saves kept: the newest as <see cref="BadFileName"/>, older ones numbered .1 up.</summary>
+    public const int MaxBadCopies = 10;
+
     // Set when an unreadable save could not be moved aside: writing would destroy it.
     private bool writeBlocked;
 
@@ -29,6 +32,7 @@ public sealed class LoadSave : Behaviour
     public void Load()
     {
         var storage = Services.storage;
+        RemoveStaleTemporaryFiles(storage);
         if (!storage.Exists(FileName))
         {
             StartFresh();
@@ -46,8 +50,9 @@ public sealed class LoadSave : Behaviour
         // An unreadable save must not end the game or take the player's file with it: keep it aside, start over.
         try
         {
-            storage.Move(FileName, BadFileName);
-            Log.Write($"{storage.PathOf(FileName)}: {problem}; kept as {Path.GetFileName(BadFileName)}");
+            var dropped = KeepAside(storage);
+            var older = dropped ? $"; the oldest of {MaxBadCopies} kept copies was dropped" : "";
+            Log.Write($"{storage.PathOf(FileName)}: {problem}; kept as {Path.GetFileName(BadFileName)}{older}");
             StartFresh();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -89,6 +94,37 @@ public sealed class LoadSave : Behaviour
             output.Append((char)(unit ^ Key));
         }
         return output.ToString();
+    }
+
+    /// <summary>Moves the save to <see cref="BadFileName"/>, older copies one number up; true when the oldest had to go.</summary>
+    private static bool KeepAside(DataStorage storage)
+    {
+        string Copy(int n) => n == 0 ? BadFileName : $"{BadFileName}.{n}";
+        var dropped = false;
+        if (storage.Exists(Copy(MaxBadCopies - 1)))
+        {
+            storage.Delete(Copy(MaxBadCopies - 1));
+            dropped = true;
+        }
+        for (var n = MaxBadCopies - 2; n >= 0; n--)
+        {
+            if (storage.Exists(Copy(n))) storage.Move(Copy(n), Copy(n + 1));
+        }
+        storage.Move(FileName, BadFileName);
+        return dropped;
+    }
+
+    private void RemoveStaleTemporaryFiles(DataStorage storage)
+    {
+        try
+        {
+            var removed = storage.RemoveStaleTemporaryFiles(FileName);
+            if (removed > 0) Log.Write($"{storage.PathOf(FileName)}: removed {removed} temporary files of unfinished saves");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unlistable folder shows up again, and is reported, when the save is read.
+        }
     }
 
     private void StartFresh()

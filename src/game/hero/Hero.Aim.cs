@@ -43,7 +43,7 @@ public sealed partial class Hero
         canShoot = false;
         shootingRay = engine.mainCamera!.ScreenPointToRay(Input.mousePosition);
         StartThrowAnimation();
-        FlowLinks.screens.SetTutorialState(false);
+        GameLinks.screens.SetTutorialState(false);
 
         // The direction is fixed now; the axe leaves later from wherever the throw point is by then.
         throwAxeDirection = Physics.Raycast(shootingRay.origin, shootingRay.direction, out raycastHit)

@@ -35,7 +35,7 @@ public sealed partial class Hero
     private IEnumerator Fall()
     {
         yield return Wait.EndOfFrame;
-        FlowLinks.screens.ShowLose();
+        GameLinks.screens.ShowLose();
         while (true)
         {
             // A negative turn about his own x axis swings his forward upward.

@@ -35,7 +35,7 @@ public sealed class Coin : Behaviour
 
     protected override void OnFirstFrame()
     {
-        ui_element_gameobject = UIManager.ui.coinsFlyPosition;
+        ui_element_gameobject = GameLinks.screens.coinsFlyPosition;
         CallLater(nameof(MoveToUi), waitTime);
     }
 
@@ -61,13 +61,13 @@ public sealed class Coin : Behaviour
         if (Vector3.Distance(transform.position, target) < ArrivalDistance)
         {
             arrived = true;
-            MainValues.mv.coins += coinPrice;
-            FlowLinks.screens.UpdateCoinsText();
+            GameManager.AddCoins(coinPrice);
+            GameLinks.screens.UpdateCoinsText();
             Scene.Destroy(sceneObject);
         }
 
         // A walking hero carries the coin along.
-        var hero = FlowLinks.hero;
+        var hero = GameLinks.hero;
         if (hero.heroState == HeroState.movingToNextPoint && transform.parent == null)
         {
             transform.SetParent(hero.transform, keepWorld: true);

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Hatchet.Platform.Core;
 
-/// <summary>Euler angles in degrees (roll about z, then pitch about x, then yaw about y) and look rotations.</summary>
+/// <summary>Euler angles in degrees (roll about z, then pitch about x, then yaw about y), look rotations and rotation blends.</summary>
 public static class EulerMath
 {
     public const float Deg2Rad = MathF.PI / 180f;
@@ -76,10 +76,6 @@ public static class EulerMath
 
     /// <summary>Spherical interpolation that takes the short way round.</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
-
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
-
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)

@@ -16,6 +16,12 @@ public static class VectorMath
     public static Vector3 NormalizedOr(Vector3 v, Vector3 fallback) =>
         v.LengthSquared() < TinyLengthSquared ? fallback : Vector3.Normalize(v);
 
+    /// <summary>Linear blend with <paramref name="t"/> clamped to 0..1.</summary>
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+
+    /// <summary>Linear blend with <paramref name="t"/> clamped to 0..1.</summary>
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
     /// <summary>Moves a point toward a target by at most <paramref name="maxDelta"/>, never past it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {

@@ -158,6 +158,7 @@ public sealed class Rigidbody : Component
         set
         {
             EnsureReady();
+            if (!Finite(value, nameof(velocity))) return;
             if (body == null) restingVelocity = value;
             else if (!isKinematicValue) body.Velocity = value;
         }
@@ -170,6 +171,7 @@ public sealed class Rigidbody : Component
         set
         {
             EnsureReady();
+            if (!Finite(value, nameof(angularVelocity))) return;
             if (body == null) restingAngularVelocity = value;
             else if (!isKinematicValue) body.AngularVelocity = value;
         }
@@ -203,7 +205,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a force through the centre of mass; see <see cref="ForceMode"/>. Kinematic bodies ignore it.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!AcceptsForces()) return;
+        if (!AcceptsForces() || !Finite(force, nameof(AddForce))) return;
         switch (mode)
         {
             case ForceMode.Force:
@@ -228,7 +230,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a force at a world point, so that it also turns the body; see <see cref="ForceMode"/>.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (!AcceptsForces()) return;
+        if (!AcceptsForces() || !Finite(force, nameof(AddForceAtPosition)) || !Finite(position, nameof(AddForceAtPosition))) return;
         switch (mode)
         {
             case ForceMode.Force:
@@ -252,7 +254,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a torque about world axes: newton-metres over the next step, an angular impulse, or (the mass-free modes) radians per second squared or per second.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!AcceptsForces()) return;
+        if (!AcceptsForces() || !Finite(torque, nameof(AddTorque))) return;
         switch (mode)
         {
             case ForceMode.Force:
@@ -282,7 +284,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddExplosionForce(float force, Vector3 centre, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
-        if (!AcceptsForces()) return;
+        if (!AcceptsForces() || !Finite(new Vector3(force, radius, upwardsModifier), nameof(AddExplosionForce)) || !Finite(centre, nameof(AddExplosionForce))) return;
         var centreOfMass = (Vector3)body!.Position;
         var point = centreOfMass;
         var nearest = float.PositiveInfinity;
@@ -360,6 +362,8 @@ public sealed class Rigidbody : Component
         var dv = (queuedForce / massValue + queuedAcceleration) * dt;
         var dw = (ApplyInverseInertia(queuedTorque) + queuedAngularAcceleration) * dt;
         ClearQueued();
+        // Finite forces can still add up past the float range; the solver must never see the result.
+        if (!Finite(dv, "the forces gathered for a step") || !Finite(dw, "the torques gathered for a step")) return;
         body!.Velocity = body.Velocity + (JVector)dv;
         body.AngularVelocity = body.AngularVelocity + (JVector)dw;
         Wake();
@@ -373,6 +377,22 @@ public sealed class Rigidbody : Component
         var inverse = body.InverseInertia;
         var changed = JVector.Transform(local, inverse);
         return Vector3.Transform(changed, q);
+    }
+
+    /// <summary>
+    /// The door that keeps NaN and infinity out of the solver, where they would poison the whole world. A development
+    /// build throws and names the caller; a release build drops the value.
+    /// </summary>
+    private bool Finite(Vector3 value, string what)
+    {
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) return true;
+#if DEBUG
+        var caller = new System.Diagnostics.StackFrame(2).GetMethod();
+        var by = caller == null ? "" : $" (called by {caller.DeclaringType?.FullName}.{caller.Name})";
+        throw new ArgumentException($"{what} of '{sceneObject.name}' is not finite: {value}{by}.");
+#else
+        return false;
+#endif
     }
 
     private bool AcceptsForces()

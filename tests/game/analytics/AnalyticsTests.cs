@@ -98,6 +98,6 @@ public sealed class AnalyticsTests
         var end = Assert.Single(sim.EventsNamed("level_end"));
         Assert.Equal(new[] { "num", "Level", "Stage", "case" }, end.Keys);
         Assert.Equal(new object[] { 1, 1, 2, "fail" }, end.Values);
-        Assert.True(((StandInScreens)FlowLinks.screens).loseShown);
+        Assert.True(((StandInScreens)GameLinks.screens).loseShown);
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.IO;
 using Hatchet.Desktop.Services;
@@ -13,7 +14,7 @@ namespace Hatchet.Game.Tests.Analytics;
 public sealed class DesktopAnalyticsTests
 {
     [Fact]
-    public void The_event_log_gets_one_line_per_event_after_initialisation_completes()
+    public void The_event_log_keeps_every_event_from_the_first_levels_start_on()
     {
         var dir = Sim.NewDataDir();
         try
@@ -26,10 +27,10 @@ public sealed class DesktopAnalyticsTests
             {
                 sdk.Pump();
                 engine.Frame(1f / 60f);
-                // The first level's start went out at the end of frame 2, before the log was open.
-                if (i == 1) Assert.False(sdk.isInitialized);
+                // Asked for in frame 0, complete before frame 1, so the first level's start at the end of frame 2 is kept.
+                if (i == 0) Assert.False(sdk.isInitialized);
+                if (i == 1) Assert.True(sdk.isInitialized);
             }
-            Assert.True(sdk.isInitialized);
             LevelManager.lm.LoadLevel();
             engine.Frame(1f / 60f);
             engine.Frame(1f / 60f);
@@ -39,6 +40,7 @@ public sealed class DesktopAnalyticsTests
                 new[]
                 {
                     "{\"event\":\"level_start\",\"params\":{\"num\":1,\"Level\":1}}",
+                    "{\"event\":\"level_start\",\"params\":{\"num\":1,\"Level\":1}}",
                     "{\"event\":\"level_end\",\"params\":{\"num\":1,\"Level\":1,\"case\":\"win\"}}",
                 },
                 File.ReadAllLines(Path.Combine(dir, DesktopAppEvents.FileName)));
@@ -46,7 +48,7 @@ public sealed class DesktopAnalyticsTests
         }
         finally
         {
-            FlowLinks.UseGame();
+            GameLinks.UseGame();
             Directory.Delete(dir, recursive: true);
         }
     }
@@ -87,5 +89,63 @@ public sealed class DesktopAnalyticsTests
         }
         Assert.Equal(new[] { false, true }, shown);
         Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>A disk that fills after the first few bytes: every later write and the last flush fail.</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > 16) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+    }
+
+    [Fact]
+    public void A_full_disk_is_reported_once_in_the_log_and_the_game_goes_on()
+    {
+        var dir = Sim.NewDataDir();
+        var log = new RecordingLog();
+        try
+        {
+            var sdk = new DesktopAppEvents(new DataStorage(dir), log, _ => new FullDisk());
+            sdk.Init(() => { }, _ => { });
+            sdk.Pump();
+            Assert.True(sdk.isInitialized);
+            for (var i = 0; i < 3; i++) sdk.LogAppEvent("level_start", new Dictionary<string, object> { ["num"] = i });
+            sdk.Dispose();
+
+            var line = Assert.Single(log.lines);
+            Assert.Contains(DesktopAppEvents.FileName + ": could not be written (No space left on device)", line);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_event_log_fails_initialisation_instead_of_waiting_for_a_reader()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Sim.NewDataDir();
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, DesktopAppEvents.FileName)))
+            {
+                mkfifo.WaitForExit();
+                Assert.Equal(0, mkfifo.ExitCode);
+            }
+            using var sdk = new DesktopAppEvents(new DataStorage(dir));
+            sdk.Init(() => { }, _ => { });
+            sdk.Pump();
+            Assert.False(sdk.isInitialized);
+            Assert.Contains("not a regular file", sdk.initError);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

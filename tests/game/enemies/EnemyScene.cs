@@ -2,11 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Hatchet.Game.Analytics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
-using Hatchet.Game.Flow;
-using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
@@ -37,7 +34,7 @@ internal sealed class EnemyScene : IDisposable
         var list = enemies.ToList();
         sim = new Sim(scene => Build(scene, list, chest, extra, groundTop));
         // The level loads over three frames; the enemies register on the second.
-        sim.RunUntil(() => FlowLinks.hero.heroState == HeroState.shoot, 1f);
+        sim.RunUntil(() => GameLinks.hero.heroState == HeroState.shoot, 1f);
         sim.engine.navigation.RebuildNow();
     }
 
@@ -49,7 +46,7 @@ internal sealed class EnemyScene : IDisposable
 
     public Hero hero => Hero.hero;
 
-    public StandInScreens screens => (StandInScreens)FlowLinks.screens;
+    public StandInScreens screens => (StandInScreens)GameLinks.screens;
 
     public List<Enemy> enemies => sim.FindAll<Enemy>();
 
@@ -115,25 +112,11 @@ internal sealed class EnemyScene : IDisposable
             extra?.Invoke(s, root);
             return root;
         });
-        WeaponContent.Register(scene.engine.resources);
-        EnemyContent.Register(scene.engine.resources);
-        var game = scene.Create("Game");
-        game.Add<GameManager>();
-        game.Add<LoadSave>();
-        game.Add<AnalyticsSend>();
-        var container = scene.Create("Level Container");
-        container.Add<LevelContainer>();
-        var lm = scene.Create("Level Manager").Add<LevelManager>();
-        lm.levelContainer = container;
-        lm.navMeshBuilder = scene.engine.navigation;
-        lm.levelsList = new List<Template> { level };
-        lm.changeSchemeRate = 99;
-        HeroPrefab.Build(scene);
-        scene.Create("HUD").Add<StandInScreens>();
-        // The coins fly to this point of the screen; the display itself is the flow's stand-in, so the real one is
-        // only a holder of the anchor, never attached to the scene.
-        var anchor = scene.Create("Coins", scene.Find("HUD")!);
-        anchor.transform.position = CoinAnchor;
-        UIManager.ui = new UIManager { coinsFlyPosition = anchor };
+        GameScene.RegisterTemplates(scene.engine.resources);
+        GameScene.AddFlow(scene);
+        GameScene.AddLevelManager(scene, [level], changeSchemeRate: 99);
+        GameScene.AddHero(scene, Vector3.Zero);
+        // The coins fly to this point of the screen.
+        scene.Create("HUD").Add<StandInScreens>().coinsFlyPosition.transform.position = CoinAnchor;
     }
 }

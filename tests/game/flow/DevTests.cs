@@ -41,7 +41,7 @@ public sealed class DevTests
         Dev(sim).SetLevel(value);
         sim.Frame(3);
         Assert.Equal(template, LoadedLevel());
-        Assert.Equal(shown, ((StandInScreens)FlowLinks.screens).levelText);
+        Assert.Equal(shown, ((StandInScreens)GameLinks.screens).levelText);
         Assert.Equal(0, MainValues.mv.coins);
         Assert.Equal(value, sim.ReadSave()!.globalLevel);
     }

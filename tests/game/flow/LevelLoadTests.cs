@@ -23,7 +23,7 @@ public sealed class LevelLoadTests
 
     private static string LoadedLevel() => LevelManager.lm.levelContainer.transform.children.Single().sceneObject.name;
 
-    private static StandInHero hero => (StandInHero)FlowLinks.hero;
+    private static StandInHero hero => (StandInHero)GameLinks.hero;
 
     [Fact]
     public void A_load_takes_three_frames_clearing_first_and_placing_the_hero_last()

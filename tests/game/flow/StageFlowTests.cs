@@ -21,9 +21,9 @@ public sealed class StageFlowTests
         return sim;
     }
 
-    private static StandInHero hero => (StandInHero)FlowLinks.hero;
+    private static StandInHero hero => (StandInHero)GameLinks.hero;
 
-    private static StandInScreens screens => (StandInScreens)FlowLinks.screens;
+    private static StandInScreens screens => (StandInScreens)GameLinks.screens;
 
     private static List<StandInEnemy> Enemies(Sim sim) =>
         GameManager.gm.enemys.Select(e => e.Get<StandInEnemy>()!).ToList();

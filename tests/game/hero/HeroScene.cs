@@ -1,7 +1,4 @@
-using System.Collections.Generic;
 using System.Numerics;
-using Hatchet.Game.Analytics;
-using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
@@ -46,27 +43,14 @@ internal static class HeroScene
 
     public static Hero hero => Hero.hero;
 
-    public static StandInScreens screens => (StandInScreens)FlowLinks.screens;
+    public static StandInScreens screens => (StandInScreens)GameLinks.screens;
 
     private static void Build(Scene scene, Level level)
     {
-        WeaponContent.Register(scene.engine.resources);
-        FlowLinks.enemies = StandInEnemies.Instance;
-
-        var game = scene.Create("Game");
-        game.Add<GameManager>();
-        game.Add<LoadSave>();
-        game.Add<AnalyticsSend>();
-
-        var container = scene.Create("Level Container");
-        container.Add<LevelContainer>();
-        var lm = scene.Create("Level Manager").Add<LevelManager>();
-        lm.levelContainer = container;
-        lm.navMeshBuilder = scene.engine.navigation;
-        lm.levelsList = new List<Template> { LevelTemplate(level) };
-        lm.changeSchemeRate = 99;
-
-        HeroPrefab.Build(scene);
+        GameScene.RegisterTemplates(scene.engine.resources);
+        GameScene.AddFlow(scene);
+        GameScene.AddLevelManager(scene, [LevelTemplate(level)], changeSchemeRate: 99);
+        GameScene.AddHero(scene, Vector3.Zero);
         var hud = scene.Create("HUD");
         hud.Add<StandInScreens>();
         hud.Add<Canvas>();

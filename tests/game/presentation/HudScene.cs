@@ -1,4 +1,3 @@
-using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Ui;
@@ -19,7 +18,7 @@ internal static class HudScene
         var standIn = scene.Find("HUD")!;
         standIn.Remove(standIn.Get<StandInScreens>()!);
         scene.Destroy(standIn);
-        FlowLinks.screens = GameCast.Instance;
+        GameLinks.screens = GameCast.Instance;
         HudPrefab.Build(scene);
     }
 

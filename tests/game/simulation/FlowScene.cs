@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Hatchet.Game.Analytics;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
@@ -39,21 +38,10 @@ public static class FlowScene
 
     public static void Build(Scene scene, Setup setup)
     {
-        FlowLinks.enemies = StandInEnemies.Instance;
 
-        var game = scene.Create("Game");
-        game.Add<GameManager>();
-        game.Add<LoadSave>();
-        game.Add<AnalyticsSend>();
-
-        var container = scene.Create("Level Container");
-        container.Add<LevelContainer>();
-        var lm = scene.Create("Level Manager").Add<LevelManager>();
-        lm.levelContainer = container;
-        lm.navMeshBuilder = scene.engine.navigation;
+        GameScene.AddFlow(scene);
+        var lm = GameScene.AddLevelManager(scene, setup.levels, setup.changeSchemeRate);
         lm.heroPos = setup.heroPos;
-        lm.levelsList = new List<Template>(setup.levels);
-        lm.changeSchemeRate = setup.changeSchemeRate;
         lm.loadLevel = setup.loadLevel;
         lm.doNotLoad = setup.doNotLoad;
         lm.selectColorScheme = setup.selectColorScheme;
@@ -73,7 +61,7 @@ public static class FlowScene
             });
         }
 
-        if (setup.realHero) Hatchet.Game.Content.Prefabs.HeroPrefab.Build(scene);
+        if (setup.realHero) GameScene.AddHero(scene, setup.heroPos);
         else scene.Create("Hero").Add<StandInHero>();
         scene.Create("HUD").Add<StandInScreens>();
     }

@@ -161,7 +161,7 @@ public sealed class Sim : IDisposable
 
     private static void ResetGameStatics()
     {
-        FlowLinks.UseGame();
+        GameLinks.UseGame();
         MainValues.mv = null!;
         GameManager.gm = null!;
         LevelManager.lm = null!;

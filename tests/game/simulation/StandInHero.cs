@@ -1,11 +1,10 @@
-using Hatchet.Game.Flow;
 using Hatchet.Platform;
 using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Simulation;
 
 /// <summary>Stands in for the hero in flow fixtures: takes the flow's orders as state changes and counts them.</summary>
-public sealed class StandInHero : Behaviour, IFlowHero
+public sealed class StandInHero : Behaviour, IHeroLink
 {
     public HeroState heroState { get; set; } = HeroState.waitLoad;
 
@@ -15,7 +14,9 @@ public sealed class StandInHero : Behaviour, IFlowHero
 
     public int setReadyCount { get; private set; }
 
-    protected override void OnCreate() => FlowLinks.hero = this;
+    public int hitByEnemyCount { get; private set; }
+
+    protected override void OnCreate() => GameLinks.hero = this;
 
     public void MoveToNextPoint()
     {
@@ -30,6 +31,8 @@ public sealed class StandInHero : Behaviour, IFlowHero
     }
 
     public void SetWait() => heroState = HeroState.waitLoad;
+
+    public void HitByEnemy() => hitByEnemyCount++;
 
     public void SetReady()
     {

@@ -1,10 +1,11 @@
 using Hatchet.Game.Flow;
 using Hatchet.Platform;
+using Hatchet.Platform.Core;
 
 namespace Hatchet.Game.Tests.Simulation;
 
 /// <summary>Stands in for the on-screen display in flow fixtures: keeps what it would show.</summary>
-public sealed class StandInScreens : Behaviour, IFlowScreens
+public sealed class StandInScreens : Behaviour, IScreensLink
 {
     public bool winShown { get; private set; }
 
@@ -18,7 +19,12 @@ public sealed class StandInScreens : Behaviour, IFlowScreens
 
     public string coinsText { get; private set; } = "";
 
-    protected override void OnCreate() => FlowLinks.screens = this;
+    private SceneObject? coinsAnchor;
+
+    /// <summary>A child at the screen's origin until a fixture moves it; made when first asked for.</summary>
+    public SceneObject coinsFlyPosition => coinsAnchor ??= Scene.Create("Coins", sceneObject);
+
+    protected override void OnCreate() => GameLinks.screens = this;
 
     public void CameraFadeOut() => fadeOutCount++;
 

@@ -18,6 +18,16 @@ public sealed class VectorMathTests
         Assert.Equal(expected, moved.X, 5);
     }
 
+    [Theory]
+    [InlineData(-1f, 2f)]
+    [InlineData(0.25f, 3f)]
+    [InlineData(2f, 6f)]
+    public void LerpHoldsItsBlendWithinTheTwoEnds(float t, float expected)
+    {
+        Assert.Equal(expected, VectorMath.Lerp(2f, 6f, t));
+        Assert.Equal(expected, VectorMath.Lerp(new Vector3(2f), new Vector3(6f), t).Y);
+    }
+
     [Fact]
     public void DirectionsOfVanishingVectorsFallBackInsteadOfBecomingNaN()
     {

@@ -49,7 +49,7 @@ internal static class ModelParts
         {
             var p = outline[i];
             var along = maxZ > minZ ? (p.X - minZ) / (maxZ - minZ) : 0f;
-            var half = thickness * 0.5f * EulerMath.Lerp(1f, taper, along);
+            var half = thickness * 0.5f * VectorMath.Lerp(1f, taper, along);
             vertices[i] = new Vector3(half, p.Y, p.X);
             vertices[n + i] = new Vector3(-half, p.Y, p.X);
         }

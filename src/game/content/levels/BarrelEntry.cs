@@ -1,9 +1,11 @@
+using System.Text.Json.Serialization;
 
 namespace Hatchet.Game.Content.Levels;
 
 /// <summary>An explosive barrel.</summary>
 public sealed class BarrelEntry
 {
+    [JsonRequired]
     public float[] position { get; set; } = new float[3];
 
     public float radius { get; set; } = 2f;

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 
 namespace Hatchet.Game.Content.Levels;
 
@@ -6,6 +7,7 @@ public sealed class DecorationEntry
 {
     public DecorationKind kind { get; set; } = DecorationKind.tree;
 
+    [JsonRequired]
     public float[] position { get; set; } = new float[3];
 
     public float rotationY { get; set; }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hatchet.Game.Enemies;
 
 namespace Hatchet.Game.Content.Levels;
@@ -5,6 +6,7 @@ namespace Hatchet.Game.Content.Levels;
 /// <summary>One enemy of a stage with its tuned values; omitted values keep the enemy's defaults.</summary>
 public sealed class EnemyEntry
 {
+    [JsonRequired]
     public float[] position { get; set; } = new float[3];
 
     /// <summary>Heading in degrees; 180 faces the hero's start.</summary>

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 
 namespace Hatchet.Game.Content.Levels;
 
@@ -5,6 +6,7 @@ namespace Hatchet.Game.Content.Levels;
 public sealed class GroundEntry
 {
     /// <summary>The centre of the box's top face, where things stand; the box hangs below it.</summary>
+    [JsonRequired]
     public float[] position { get; set; } = new float[3];
 
     public float[] size { get; set; } = { 1f, 1f, 1f };

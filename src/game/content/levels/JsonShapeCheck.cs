@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Hatchet.Game.Content.Levels;
 
@@ -27,11 +28,18 @@ public static class JsonShapeCheck
             return;
         }
         var properties = type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).ToList();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in element.EnumerateObject())
         {
+            var memberPath = Join(path, member.Name);
+            // The reader would keep the last of two values without a word; which one the author meant is unknown.
+            if (!seen.Add(member.Name))
+            {
+                problems.Add($"{memberPath}: given more than once");
+                continue;
+            }
             if (allowedExtra != null && allowedExtra.Contains(member.Name)) continue;
             var property = properties.FirstOrDefault(p => p.Name == member.Name);
-            var memberPath = Join(path, member.Name);
             if (property == null)
             {
                 var names = string.Join(", ", properties.Select(p => p.Name));
@@ -40,6 +48,10 @@ public static class JsonShapeCheck
             }
             var nullable = Nullability.Create(property).WriteState == NullabilityState.Nullable;
             CheckValue(member.Value, property.PropertyType, nullable, memberPath, problems, unknownNames);
+        }
+        foreach (var property in properties)
+        {
+            if (property.IsDefined(typeof(JsonRequiredAttribute)) && !seen.Contains(property.Name)) problems.Add($"{Join(path, property.Name)}: missing");
         }
     }
 

@@ -18,7 +18,7 @@ namespace Hatchet.Game.Content.Levels;
 /// stop point and enemies, every enemy stands on walkable ground and can walk to where the hero fights its stage.
 /// Each problem reads "path.to.field: what is wrong".
 /// </summary>
-public static class LevelValidator
+public static partial class LevelValidator
 {
     /// <summary>How far above or below a walkable top an enemy may be placed and still count as standing on it, in metres.</summary>
     public const float StandTolerance = 0.5f;
@@ -36,6 +36,7 @@ public static class LevelValidator
         CheckRoute(level, problems);
         CheckStages(level, problems);
         CheckHazardsAndLooks(level, problems);
+        CheckRanges(level, problems);
         if (level.chest == null) problems.Add("chest: missing; the route ends at the treasure chest");
         else Point(level.chest.position, "chest.position", problems);
         // Walking needs a sound layout; on a broken one it would only repeat the problems above.

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 
 namespace Hatchet.Game.Content.Levels;
 
@@ -6,6 +7,7 @@ public sealed class PropEntry
 {
     public PropKind kind { get; set; } = PropKind.crate;
 
+    [JsonRequired]
     public float[] position { get; set; } = new float[3];
 
     public float rotationY { get; set; }

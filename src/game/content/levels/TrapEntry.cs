@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hatchet.Game.Combat;
 
 namespace Hatchet.Game.Content.Levels;
@@ -10,11 +11,13 @@ public sealed class TrapEntry
 {
     public Traps.TrapTypes kind { get; set; } = Traps.TrapTypes.spikes;
 
+    [JsonRequired]
     public float[] position { get; set; } = new float[3];
 
     public float rotationY { get; set; }
 
     public float[] size { get; set; } = { 2f, 0.2f, 2f };
 
+    [JsonRequired]
     public float[] button { get; set; } = new float[3];
 }

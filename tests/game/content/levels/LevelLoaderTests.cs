@@ -11,7 +11,7 @@ namespace Hatchet.Game.Tests.Content.Levels;
 public sealed class LevelLoaderTests
 {
     /// <summary>Two stages on one slab: stage 1 from the start, stage 2 from the stop point a jump away.</summary>
-    private const string Good = """
+    internal const string Good = """
         {
           "$schema": "level.schema.json",
           "name": "Test",
@@ -33,7 +33,7 @@ public sealed class LevelLoaderTests
         return problems;
     }
 
-    private static string Edit(Action<JsonObject> edit)
+    internal static string Edit(Action<JsonObject> edit)
     {
         var root = JsonNode.Parse(Good)!.AsObject();
         edit(root);
@@ -70,8 +70,8 @@ public sealed class LevelLoaderTests
         { Edit(l => l["waypoints"]!.AsArray().Add(new JsonObject { ["position"] = new JsonArray(0, 0, 12), ["type"] = "jump" })), "level-02.json: waypoints[2]: never reached" },
         { Edit(l => l["stages"]![0]!["enemies"]![0]!["position"] = new JsonArray(0, 3, 10)), "level-02.json: stages[0].enemies[0].position: must stand on walkable ground" },
         { Edit(l => l["stages"]![1]!["enemies"] = new JsonArray()), "level-02.json: stages[1].enemies: a stage needs at least one enemy" },
-        { Edit(l => l["props"] = new JsonArray(new JsonObject { ["kind"] = "vase" })), "level-02.json: props[0].kind: must be one of \"crate\", \"fence\", \"statue\"" },
-        { Edit(l => l["traps"] = new JsonArray(new JsonObject { ["kind"] = "Bridge" })), "level-02.json: traps[0].kind: must be \"spikes\" or \"bridge\", not \"Bridge\"" },
+        { Edit(l => l["props"] = new JsonArray(new JsonObject { ["kind"] = "vase", ["position"] = new JsonArray(3, 0, 12) })), "level-02.json: props[0].kind: must be one of \"crate\", \"fence\", \"statue\"" },
+        { Edit(l => l["traps"] = new JsonArray(new JsonObject { ["kind"] = "Bridge", ["position"] = new JsonArray(0, 0, 12), ["button"] = new JsonArray(2, 0, 12) })), "level-02.json: traps[0].kind: must be \"spikes\" or \"bridge\", not \"Bridge\"" },
         { Edit(l => l["decorations"] = new JsonArray(new JsonObject { ["kind"] = 2 })), "level-02.json: decorations[0].kind: must be one of \"tree\", \"pine\", \"rock\"" },
         { Edit(l => l["waypoints"]![1]!["type"] = "1"), "level-02.json: waypoints[1].type: must be one of \"jump\", \"stop\", \"walk\", not \"1\"" },
     };

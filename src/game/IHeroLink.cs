@@ -1,10 +1,10 @@
 using Hatchet.Platform.Core;
 using static Hatchet.Game.Heroes.Hero;
 
-namespace Hatchet.Game.Flow;
+namespace Hatchet.Game;
 
-/// <summary>What the stage flow and the level loader ask of the hero.</summary>
-public interface IFlowHero
+/// <summary>What the rest of the game asks of the hero.</summary>
+public interface IHeroLink
 {
     HeroState heroState { get; }
 
@@ -17,4 +17,7 @@ public interface IFlowHero
     void SetWait();
 
     void SetReady();
+
+    /// <summary>An enemy's strike landed.</summary>
+    void HitByEnemy();
 }

@@ -1,13 +1,12 @@
-using Hatchet.Game.Enemies;
+using Hatchet.Game.Heroes;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
-using Hatchet.Game.Heroes;
 using static Hatchet.Game.Heroes.Hero;
 
-namespace Hatchet.Game.Flow;
+namespace Hatchet.Game;
 
-/// <summary>The game's own hero, display and enemies behind the flow's links.</summary>
-public sealed class GameCast : IFlowHero, IFlowScreens, IFlowEnemies
+/// <summary>The game's own hero and display behind <see cref="GameLinks"/>.</summary>
+public sealed class GameCast : IHeroLink, IScreensLink
 {
     public static readonly GameCast Instance = new();
 
@@ -25,6 +24,10 @@ public sealed class GameCast : IFlowHero, IFlowScreens, IFlowEnemies
 
     public void SetReady() => Hero.hero.SetReady();
 
+    public void HitByEnemy() => Hero.hero.HitByEnemy();
+
+    public SceneObject coinsFlyPosition => UIManager.ui.coinsFlyPosition;
+
     public void CameraFadeOut() => UIManager.ui.CameraFadeOut();
 
     public void ShowWin() => UIManager.ui.ShowWin();
@@ -40,18 +43,4 @@ public sealed class GameCast : IFlowHero, IFlowScreens, IFlowEnemies
     public void SetTutorialState(bool value) => UIManager.ui.SetTutorialState(value);
 
     public void Restart() => UIManager.ui.Restart();
-
-    // The older enemy registers itself too; it has a stage and an approach but no head-target marker.
-    public int StageOf(SceneObject enemy) =>
-        enemy.Get<Enemy>()?.stage ?? enemy.Get<Enemyold>()?.stage ?? 0;
-
-    public void MoveToHero(SceneObject enemy)
-    {
-        if (enemy.Get<Enemy>() is { } current) current.MoveToHero();
-        else enemy.Get<Enemyold>()?.MoveToHero();
-    }
-
-    public void ShowTarget(SceneObject enemy) => enemy.Get<Enemy>()?.ShowTarget();
-
-    public void HideTarget(SceneObject enemy) => enemy.Get<Enemy>()?.HideTarget();
 }
