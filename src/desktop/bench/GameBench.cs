@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
-using System.Linq;
 using Hatchet.Desktop.App;
 using Hatchet.Desktop.Autoplay;
 using Hatchet.Desktop.Window;
@@ -34,8 +33,8 @@ public static class GameBench
             speeds.Add(result.simulatedSeconds / result.wallSeconds);
             loadFrames.Add(result.slowestLoadFrameMs);
         }
-        yield return ("sim_speed", Median(speeds), "x");
-        yield return ("level_load_ms_max", Median(loadFrames), "ms");
+        yield return ("sim_speed", BenchSamples.Median(speeds), "x");
+        yield return ("level_load_ms_max", BenchSamples.Median(loadFrames), "ms");
     }
 
     public static IEnumerable<(string name, double value, string unit)> RunDrawn()
@@ -51,9 +50,9 @@ public static class GameBench
             bares.Add(StartupMs(program, bare: true));
         }
         yield return ("startup_published", published ? 1 : 0, "yes");
-        yield return ("startup_ms", Median(startups), "ms");
-        yield return ("startup_bare_ms", Median(bares), "ms");
-        yield return ("startup_ratio", Median(startups) / Median(bares), "x");
+        yield return ("startup_ms", BenchSamples.Median(startups), "ms");
+        yield return ("startup_bare_ms", BenchSamples.Median(bares), "ms");
+        yield return ("startup_ratio", BenchSamples.Median(startups) / BenchSamples.Median(bares), "x");
     }
 
     private sealed record HeadlessResult(double simulatedSeconds, double wallSeconds, double slowestLoadFrameMs);
@@ -62,7 +61,7 @@ public static class GameBench
 
     private static HeadlessResult PlayHeadless(GameSetup setup, int levels, int seed)
     {
-        var engine = GameApp.CreateEngine(setup, seed, FreshDataDir(), quiet: true);
+        var engine = GameApp.CreateEngine(setup, seed, BenchSamples.FreshDataDir(), quiet: true);
         // As in a window: a navigation build lands when it is done instead of holding a frame.
         engine.navigation.waitForBuilds = false;
         var bot = new AutoplayBot(BotKind.player, levels, _ => { });
@@ -155,7 +154,7 @@ public static class GameBench
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
         if (Path.GetFileNameWithoutExtension(program) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(GameBench).Assembly.GetName().Name + ".dll"));
-        foreach (var arg in new[] { "--seconds", "0.001", "--data-dir", FreshDataDir() }) info.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "--seconds", "0.001", "--data-dir", BenchSamples.FreshDataDir() }) info.ArgumentList.Add(arg);
         info.Environment[GameApp.StartupProbeVariable] = "1";
         if (bare) info.Environment[BareWindow.Variable] = "1";
         using var process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");
@@ -170,16 +169,5 @@ public static class GameBench
             }
         }
         throw new InvalidOperationException("The program did not report its start-up time.");
-    }
-
-    private static string FreshDataDir() => Path.Combine(Path.GetTempPath(), "hatchet-bench", Path.GetRandomFileName());
-
-    private static double Median(List<double> values) => Percentile(values, 0.5);
-
-    private static double Percentile(List<double> values, double fraction)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[(int)Math.Clamp(Math.Round(fraction * (sorted.Count - 1)), 0, sorted.Count - 1)];
     }
 }

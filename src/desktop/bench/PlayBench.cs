@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
-using System.IO;
 using System.Linq;
 using System.Text.Json;
 using Hatchet.Desktop.App;
@@ -74,13 +73,13 @@ public static class PlayBench
             mirror.Step(engine.time.fixedDeltaTime);
             bareSteps.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        var game = Median(gameSteps);
-        var bare = Median(bareSteps);
+        var game = BenchSamples.Median(gameSteps);
+        var bare = BenchSamples.Median(bareSteps);
         yield return ("physics_game_ms", game, "ms");
         yield return ("physics_bare_ms", bare, "ms");
         yield return ("physics_bodies", bodies, "count");
         yield return ("physics_game_ratio", game / bare, "x");
-        yield return ("alloc_bytes_per_frame_headless", Median(allocations), "bytes");
+        yield return ("alloc_bytes_per_frame_headless", BenchSamples.Median(allocations), "bytes");
         yield return ("alloc_bytes_per_frame_headless_mean", allocations.Count == 0 ? 0 : allocations.Average(), "bytes");
 
         // The level as it is and crowded, in turns.
@@ -92,9 +91,9 @@ public static class PlayBench
             plain.AddRange(EngineFrames(setup, play + 1));
             crowd.AddRange(EngineFrames(crowded, play + 1));
         }
-        yield return ("crowd8x_engine_ms", Median(crowd), "ms");
-        yield return ("level11_engine_ms", Median(plain), "ms");
-        yield return ("crowd8x_engine_ratio", Median(crowd) / Median(plain), "x");
+        yield return ("crowd8x_engine_ms", BenchSamples.Median(crowd), "ms");
+        yield return ("level11_engine_ms", BenchSamples.Median(plain), "ms");
+        yield return ("crowd8x_engine_ratio", BenchSamples.Median(crowd) / BenchSamples.Median(plain), "x");
     }
 
     /// <summary>The levels with level <paramref name="level"/>'s enemies standing <see cref="CrowdFactor"/> times, the clones in a ring around each.</summary>
@@ -120,7 +119,7 @@ public static class PlayBench
 
     private static Engine Start(GameSetup setup, int seed)
     {
-        var engine = GameApp.CreateEngine(setup, seed, FreshDataDir(), quiet: true);
+        var engine = GameApp.CreateEngine(setup, seed, BenchSamples.FreshDataDir(), quiet: true);
         engine.navigation.waitForBuilds = false;
         return engine;
     }
@@ -195,13 +194,13 @@ public static class PlayBench
                 }
             }
             var frames = gameFrames.Count;
-            results.Add(("frame_ms_median", Median(gameFrames), "ms"));
-            results.Add(("frame_ms_p95", Percentile(gameFrames, 0.95), "ms"));
-            results.Add(("frame_bare_ms_median", Median(bareFrames), "ms"));
-            results.Add(("frame_bare_ratio", Median(gameFrames) / Median(bareFrames), "x"));
+            results.Add(("frame_ms_median", BenchSamples.Median(gameFrames), "ms"));
+            results.Add(("frame_ms_p95", BenchSamples.Percentile(gameFrames, 0.95), "ms"));
+            results.Add(("frame_bare_ms_median", BenchSamples.Median(bareFrames), "ms"));
+            results.Add(("frame_bare_ratio", BenchSamples.Median(gameFrames) / BenchSamples.Median(bareFrames), "x"));
             results.Add(("frame_draws", (double)draws / frames, "count"));
             results.Add(("draws_per_enemy", rigs == 0 ? 0 : (double)rigDraws / rigs, "count"));
-            results.Add(("alloc_bytes_per_frame", Median(allocations), "bytes"));
+            results.Add(("alloc_bytes_per_frame", BenchSamples.Median(allocations), "bytes"));
             results.Add(("alloc_bytes_per_frame_mean", allocations.Average(), "bytes"));
 
             // The level and the crowded level, drawn in turns.
@@ -212,8 +211,8 @@ public static class PlayBench
                 plain.AddRange(DrawnFrames(setup, renderer, play + 1));
                 crowd.AddRange(DrawnFrames(crowded, renderer, play + 1));
             }
-            results.Add(("crowd8x_frame_ms", Median(crowd), "ms"));
-            results.Add(("crowd8x_frame_ratio", Median(crowd) / Median(plain), "x"));
+            results.Add(("crowd8x_frame_ms", BenchSamples.Median(crowd), "ms"));
+            results.Add(("crowd8x_frame_ratio", BenchSamples.Median(crowd) / BenchSamples.Median(plain), "x"));
         }
         finally
         {
@@ -246,16 +245,5 @@ public static class PlayBench
             if (frame >= WarmUpFrames) frames.Add(ms);
         }
         return frames;
-    }
-
-    internal static string FreshDataDir() => Path.Combine(Path.GetTempPath(), "hatchet-bench", Path.GetRandomFileName());
-
-    internal static double Median(List<double> values) => Percentile(values, 0.5);
-
-    internal static double Percentile(List<double> values, double fraction)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[(int)Math.Clamp(Math.Round(fraction * (sorted.Count - 1)), 0, sorted.Count - 1)];
     }
 }

@@ -139,16 +139,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Places a dozing body where its object now stands; the next step drives it from there.</summary>
     private static void WakeBody(Rigidbody rb)
     {
-        if (!rb.dozing) return;
-        rb.dozing = false;
-        var body = rb.body;
-        if (body == null) return;
-        var t = rb.transform;
-        var rotation = t.rotation;
-        var position = t.position;
-        body.Orientation = rotation;
-        body.Position = position + Vector3.Transform(rb.centerOfMassLocal, rotation);
-        rb.writtenPosition = position;
-        rb.writtenRotation = rotation;
+        if (rb.dozing) Teleport(rb);
     }
 }

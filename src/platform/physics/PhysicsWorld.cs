@@ -206,6 +206,12 @@ public sealed partial class PhysicsWorld
     internal void PlaceBody(Rigidbody rb)
     {
         EnsureReady();
+        Teleport(rb);
+    }
+
+    /// <summary>Sets a body's pose to its object's at once, leaving its velocities alone; a dozing body is awake after it.</summary>
+    private static void Teleport(Rigidbody rb)
+    {
         rb.dozing = false;
         var body = rb.body;
         if (body == null) return;
