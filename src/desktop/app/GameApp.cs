@@ -4,6 +4,7 @@ using System.Linq;
 using Hatchet.Desktop.Autoplay;
 using Hatchet.Desktop.Levels;
 using Hatchet.Desktop.Map;
+using Hatchet.Desktop.Render;
 using Hatchet.Desktop.Replay;
 using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
@@ -35,6 +36,8 @@ public static class GameApp
             Console.Error.WriteLine(GameWindow.NoDisplayMessage);
             return 2;
         }
+        // A window's fonts are rasterised on a worker meanwhile: the levels load, the scene builds.
+        var fonts = options.headless ? null : FontAtlases.Prepare(null);
         var setup = LoadSetup(options);
         if (setup == null) return 2;
         FPSDisplay.show = options.fps;
@@ -84,6 +87,7 @@ public static class GameApp
             using var live = options.levelsDir != null && recording == null && bot == null ? LiveLevels.Watch(options.levelsDir, setup) : null;
             status = GameWindow.Run(engine, new WindowOptions
             {
+                fonts = fonts,
                 screenshotPath = options.screenshot,
                 antialiasing = options.msaa,
                 maxGameSeconds = options.seconds,

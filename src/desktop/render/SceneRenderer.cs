@@ -20,9 +20,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly OutlinePass outlines = new();
     private readonly PanelPass panel;
 
-    public SceneRenderer(string? fontPath)
+    public SceneRenderer(string? fontPath, FontAtlases? preparedFonts = null)
     {
-        fonts = new FontLibrary(fontPath);
+        fonts = new FontLibrary(fontPath, preparedFonts);
         sky = new SkyPass();
         world = new WorldPass(meshes, textures);
         ui = new UiPass(textures, fonts);

@@ -50,7 +50,7 @@ public static class GameWindow
             Raylib.SetWindowMinSize(120, 160);
             MouseClicks.Install();
             Raylib.SetTargetFPS(options.targetFps);
-            using var renderer = new SceneRenderer(options.fontPath);
+            using var renderer = new SceneRenderer(options.fontPath, options.fonts);
             return Loop(engine, options, renderer);
         }
         finally
