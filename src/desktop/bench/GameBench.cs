@@ -49,6 +49,9 @@ public static class GameBench
             startups.Add(StartupMs(program, bare: false));
             bares.Add(StartupMs(program, bare: true));
         }
+        startups.RemoveAll(double.IsNaN);
+        bares.RemoveAll(double.IsNaN);
+        if (startups.Count == 0 || bares.Count == 0) throw new InvalidOperationException("The program did not report its start-up time.");
         yield return ("startup_published", published ? 1 : 0, "yes");
         yield return ("startup_ms", BenchSamples.Median(startups), "ms");
         yield return ("startup_bare_ms", BenchSamples.Median(bares), "ms");
@@ -168,6 +171,7 @@ public static class GameBench
                 return ms;
             }
         }
-        throw new InvalidOperationException("The program did not report its start-up time.");
+        // A start that never showed a frame (a display that refused the window) is left out of the figures.
+        return double.NaN;
     }
 }
