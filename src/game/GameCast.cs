@@ -40,6 +40,8 @@ public sealed class GameCast : IHeroLink, IScreensLink
 
     public void UpdateLevelText() => UIManager.ui.UpdateLevelText();
 
+    public void ShowLevelName(string name) => UIManager.ui.ShowLevelName(name);
+
     public void SetTutorialState(bool value) => UIManager.ui.SetTutorialState(value);
 
     public void Restart() => UIManager.ui.Restart();

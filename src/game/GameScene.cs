@@ -24,9 +24,11 @@ public static class GameScene
         RegisterTemplates(scene.engine.resources);
         AddFlow(scene);
 
-        Landscape.Build(scene, out var mountainMat);
+        Landscape.Build(scene, out var mountainMat, out var floorMat);
         var lm = AddLevelManager(scene, setup.levels.Select(LevelBuilder.Template));
         lm.mountainMat = mountainMat;
+        lm.terrainMat = floorMat;
+        lm.terrainColors = setup.levels.Select(l => Landscape.FloorColor(l.terrain)).ToList();
         lm.sky = scene.engine.renderSettings.skybox;
         lm.colorSchemeList = setup.schemes.ToList();
         lm.loadLevel = setup.loadLevel;
@@ -34,7 +36,7 @@ public static class GameScene
         lm.doNotLoad = setup.doNotLoad;
 
         AddHero(scene, lm.heroPos);
-        HudPrefab.Build(scene);
+        HudMenus.Build(scene, HudPrefab.Build(scene), setup.showDevButton);
     }
 
     /// <summary>The templates that the prefabs and the levels clone at run time: axes, enemy effects and coins, blasts.</summary>

@@ -21,6 +21,9 @@ public sealed record GameSetup
     /// <summary>Leaves the level container's content alone on every load.</summary>
     public bool doNotLoad { get; init; }
 
+    /// <summary>Shows the HUD's DEV button; the developer panel is reachable without it only from the desktop's F1 key.</summary>
+    public bool showDevButton { get; init; }
+
     /// <summary>
     /// Reads the levels (the built-in ones, or the level files of <paramref name="levelsDir"/>) and the colour
     /// schemes. Any problem leaves the setup null: the game must not start on broken content.

@@ -20,6 +20,9 @@ public interface IScreensLink
 
     void UpdateLevelText();
 
+    /// <summary>The level's name under its number for a moment as the level starts.</summary>
+    void ShowLevelName(string name);
+
     void SetTutorialState(bool value);
 
     /// <summary>Time scale back to 1 and the first scene loaded again.</summary>

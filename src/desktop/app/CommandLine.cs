@@ -34,12 +34,16 @@ public static class CommandLine
         var fps = new Option<bool>("--fps") { Description = "Show the frames-per-second overlay (F3 toggles it)." };
         var msaa = new Option<string?>("--msaa") { Description = "4x multisampling on or off; without it, on for a GPU and off for software GL.", HelpName = "on|off" };
         msaa.AcceptOnlyFromAmong("on", "off");
+        var dev = new Option<bool>("--dev") { Description = "Show the DEV button that opens the developer panel (F1 opens it anyway)." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the sound the game makes to FILE as a WAV file (headless too).", HelpName = "FILE" };
         var checkLevels = new Option<string?>("--check-levels") { Description = "Check the level files of DIR (optional; else of --levels-dir, else the built-in ones) in full, print every problem; exit 0 if none, 2 otherwise. No window.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
         var map = new Option<string?>("--map") { Description = "Write a PNG map of the level chosen by --level (1 if absent) seen from above. No window.", HelpName = "FILE" };
 
+        var screenshots = new Option<string?>("--screenshots") { Description = "With --level N: the bot plays; save DIR/level-NN-start.png and level-NN-fight.png, report the hint's contrast, stop.", HelpName = "DIR" };
+
         var root = new RootCommand("Hatchet: tap to throw the axe. Clear every stage and reach the chest.")
         {
-            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, msaa, checkLevels, map,
+            dataDir, level, seed, headless, autoplay, levels, bot, levelsDir, record, replay, seconds, screenshot, bench, fps, msaa, checkLevels, map, screenshots, dev, audioOut,
         };
         var result = root.Parse(args);
 
@@ -73,6 +77,9 @@ public static class CommandLine
             checkLevels = result.GetResult(checkLevels) != null,
             checkLevelsDir = result.GetValue(checkLevels),
             map = result.GetValue(map),
+            screenshots = result.GetValue(screenshots),
+            dev = result.GetValue(dev),
+            audioOut = result.GetValue(audioOut),
         };
         var given = root.Options.Where(o => result.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToList();
         var problem = Check(options, given);
@@ -97,6 +104,7 @@ public static class CommandLine
         if (o.levels != null && !o.autoplay) return "--levels needs --autoplay.";
         if (o.record != null && o.replay != null) return "--record and --replay cannot be used together.";
         if (o.levelsDir != null && !Directory.Exists(o.levelsDir)) return $"--levels-dir: '{o.levelsDir}' is not a folder.";
+        if (o.screenshots != null && (o.level == 0 || o.headless)) return "--screenshots needs --level N and a window (no --headless).";
         if (o.replay != null && Directory.Exists(o.replay)) return $"--replay: '{o.replay}' is a folder, not a recorded run.";
         if (o.replay != null && !File.Exists(o.replay)) return $"--replay: '{o.replay}' does not exist.";
         if (o.checkLevelsDir != null && !Directory.Exists(o.checkLevelsDir)) return $"--check-levels: '{o.checkLevelsDir}' is not a folder.";

@@ -1,7 +1,11 @@
 using System;
 using System.IO;
+using System.Collections.Generic;
+using System.Threading.Tasks;
+using Hatchet.Desktop.Audio;
 using System.Linq;
 using Hatchet.Desktop.Autoplay;
+using Hatchet.Desktop.Pictures;
 using Hatchet.Desktop.Levels;
 using Hatchet.Desktop.Map;
 using Hatchet.Desktop.Render;
@@ -9,10 +13,13 @@ using Hatchet.Desktop.Replay;
 using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Sound;
 using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform;
+using Hatchet.Platform.Audio;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
 
@@ -26,8 +33,7 @@ public static class GameApp
 
     public static int Run(GameOptions options)
     {
-        // HATCHET_BENCH names one group of benchmarks to run alone (physics, nav, enemies, render, game, play, ...).
-        if (options.bench) return Bench.Benchmarks.Run(Environment.GetEnvironmentVariable("HATCHET_BENCH"));
+        if (options.bench) return Bench.Benchmarks.Run();
         if (options.replay != null) return RunReplay(options);
         if (options.checkLevels) return LevelCheck.Run(options.checkLevelsDir ?? options.levelsDir, Console.Out);
         if (options.map != null) return LevelMap.Run(options, Console.Out, Console.Error);
@@ -60,11 +66,29 @@ public static class GameApp
         }
         var recording = options.record != null ? StartRecording(options, dataDir) : null;
         using var signals = new StopSignals();
-        var engine = CreateEngine(setup, options.seed, dataDir);
+        // Sound is made only where someone hears it or it is written; headless runs without a file stay silent and quick.
+        var (sounds, makeSounds) = SoundsLater();
+        var mixer = !options.headless || options.audioOut != null ? new Mixer(sounds) : null;
+        AudioOutput? sound = null;
+        if (mixer != null)
+        {
+            try
+            {
+                sound = new AudioOutput(mixer, options.audioOut);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"hatchet: --audio-out: cannot write '{options.audioOut}': {e.Message}");
+                return 2;
+            }
+        }
+        var engine = CreateEngine(setup, options.seed, dataDir, audio: mixer);
         recording?.Attach(engine);
         var soak = new SoakReport();
         AutoplayBot? bot = null;
-        if (options.autoplay)
+        var pictures = options.screenshots != null ? new LevelPictures(options.screenshots, options.level, Console.WriteLine) : null;
+        pictures?.Attach(engine);
+        if (options.autoplay || pictures != null)
         {
             bot = new AutoplayBot(options.bot, options.levels, line =>
             {
@@ -76,18 +100,25 @@ public static class GameApp
         int status;
         if (options.headless)
         {
-            status = RunHeadless(engine, options, bot, recording, signals);
+            makeSounds();
+            status = RunHeadless(engine, options, bot, recording, signals, sound);
         }
         else
         {
             // A window plays in real time: a navigation rebuild lands when it is done instead of holding a frame.
             // Recorded runs keep the wait so their replay meets the same grid in the same frame.
             engine.navigation.waitForBuilds = recording != null;
+            sound?.OpenDevice(engine.services.log);
+            // Making the sounds waits for the first frame, so it never slows the start; until then cues are dropped.
+            if (mixer != null) mixer.waitForSounds = false;
             // A designer's loop: the levels folder is watched and edits come into play; a recorded run keeps what it started with.
             using var live = options.levelsDir != null && recording == null && bot == null ? LiveLevels.Watch(options.levelsDir, setup) : null;
             status = GameWindow.Run(engine, new WindowOptions
             {
                 fonts = fonts,
+                icon = IconTextures.AppIcon(),
+                escapePressed = () => UIManager.ui?.Get<PausePanel>()?.Back(),
+                quitRequested = () => UIManager.ui?.Get<PausePanel>()?.quitRequested == true,
                 screenshotPath = options.screenshot,
                 antialiasing = options.msaa,
                 maxGameSeconds = options.seconds,
@@ -100,21 +131,30 @@ public static class GameApp
                     if (key == FunctionKey.F1) UIManager.ui?.ToggleDevPanel();
                     if (key == FunctionKey.F3) FPSDisplay.Toggle();
                 },
-                firstFrameShown = ReportStartup,
+                firstFrameShown = () =>
+                {
+                    ReportStartup();
+                    makeSounds();
+                },
                 visibilityChanged = shown => (engine.services.appEvents as DesktopAppEvents)?.SetShown(shown),
                 beforeFrame = e =>
                 {
                     PumpServices(e);
+                    sound?.Advance(e.time.unscaledDeltaTime);
                     live?.Poll(e);
                     recording?.BeforeFrame(e);
-                    bot?.BeforeFrame(e);
+                    pictures?.BeforeFrame(e);
+                    if (pictures?.botMayPlay != false) bot?.BeforeFrame(e);
                 },
+                afterDraw = pictures != null ? pictures.AfterDraw : null,
                 panelProblems = live == null ? null : () => live.problemLines,
             });
+            if (pictures is { ok: false } && status == 0) status = 1;
             if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
         }
         if (bot != null) soak.Finish(engine, bot.levelsPlayed, Console.WriteLine);
         recording?.Finish(engine, options.record!);
+        sound?.Dispose();
         (engine.services.appEvents as IDisposable)?.Dispose();
         return status;
     }
@@ -137,7 +177,7 @@ public static class GameApp
             Console.Error.WriteLine($"hatchet: --level {options.level}: there are {setup.levels.Count} level templates; nothing was played.");
             return null;
         }
-        return setup with { loadLevel = options.level };
+        return setup with { loadLevel = options.level, showDevButton = options.dev };
     }
 
     /// <summary>On every way the player ends the run: a level won on the win screen is saved as NEXT saves it.</summary>
@@ -166,11 +206,11 @@ public static class GameApp
     }
 
     /// <summary>The game's engine on the desktop's services; <paramref name="quiet"/> keeps the debug log off standard output.</summary>
-    public static Engine CreateEngine(GameSetup setup, int seed, string dataDir, bool quiet = false)
+    public static Engine CreateEngine(GameSetup setup, int seed, string dataDir, bool quiet = false, IAudio? audio = null)
     {
         var storage = new DataStorage(dataDir);
         ILog log = quiet ? new RecordingLog() : new ConsoleLog();
-        var services = new EngineServices(log, new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage, log), new DesktopGameAnalytics(storage), storage);
+        var services = new EngineServices(log, new DesktopHaptics(), new CameraShakeService(), new DesktopAppEvents(storage, log), new DesktopGameAnalytics(storage), storage, audio);
         var engine = new Engine(services, seed);
         engine.LoadFirstScene(scene => GameScene.Build(scene, setup));
         return engine;
@@ -193,7 +233,18 @@ public static class GameApp
         if (engine.services.appEvents is DesktopAppEvents appEvents) appEvents.Pump();
     }
 
-    private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording, StopSignals signals)
+    /// <summary>The game's sounds, and the call that starts making them on the thread pool (once, however often called).</summary>
+    private static (Task<IReadOnlyDictionary<string, SoundClip>> sounds, Action start) SoundsLater()
+    {
+        var made = new TaskCompletionSource<IReadOnlyDictionary<string, SoundClip>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var started = 0;
+        return (made.Task, () =>
+        {
+            if (System.Threading.Interlocked.Exchange(ref started, 1) == 0) Task.Run(() => made.SetResult(SoundBank.Build()));
+        });
+    }
+
+    private static int RunHeadless(Engine engine, GameOptions options, AutoplayBot? bot, Recording? recording, StopSignals signals, AudioOutput? sound)
     {
         // Without a bot or a time limit a headless run would never end; a paused game (time scale 0) must not hang it.
         var seconds = options.seconds ?? (bot != null && options.levels != null ? float.PositiveInfinity : 10f);
@@ -214,6 +265,8 @@ public static class GameApp
             recording?.BeforeFrame(engine);
             bot?.BeforeFrame(engine);
             engine.Frame(HeadlessFrameSeconds);
+            // The mix follows the frames: a headless second of game makes a second of sound.
+            sound?.Advance(HeadlessFrameSeconds);
         }
         if (bot == null) return 0;
         return bot.allWon && (options.levels == null || bot.levelsPlayed >= options.levels) ? 0 : 1;

@@ -36,6 +36,12 @@ public sealed record GameOptions
     /// <summary>Multisampling forced on or off; null lets the window choose by the renderer.</summary>
     public bool? msaa { get; init; }
 
+    /// <summary>Shows the HUD's DEV button.</summary>
+    public bool dev { get; init; }
+
+    /// <summary>Where to write the mixer's output as a WAV file, or null.</summary>
+    public string? audioOut { get; init; }
+
     /// <summary>Check the levels instead of playing: those of <see cref="checkLevelsDir"/>, else of <see cref="levelsDir"/>, else the built-in ones.</summary>
     public bool checkLevels { get; init; }
 
@@ -43,4 +49,6 @@ public sealed record GameOptions
 
     /// <summary>Write a map of the level to this PNG instead of playing.</summary>
     public string? map { get; init; }
+
+    public string? screenshots { get; init; }
 }

@@ -8,13 +8,17 @@ namespace Hatchet.Desktop.Bench;
 /// <summary>Runs every benchmark and prints its figures as "bench name: value unit" lines.</summary>
 public static class Benchmarks
 {
-    public static int Run(string? only = null)
+    /// <summary>Environment switch naming the benchmarks to run, comma separated ("game drawn,render"); unset runs all.</summary>
+    public const string OnlyVariable = "HATCHET_BENCH_ONLY";
+
+    public static int Run()
     {
         Console.WriteLine($"bench cores: {Environment.ProcessorCount} count");
+        var only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         var failed = false;
         foreach (var (label, bench, needsDisplay) in All())
         {
-            if (only != null && label != only) continue;
+            if (only is { Length: > 0 } && Array.IndexOf(only, label) < 0) continue;
             if (needsDisplay && !GameWindow.HasDisplay())
             {
                 Console.WriteLine($"bench {label}: skipped (no display)");

@@ -18,6 +18,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldPass world;
     private readonly UiPass ui;
     private readonly OutlinePass outlines = new();
+    private readonly ShadowPass shadows = new();
     private readonly PanelPass panel;
 
     public SceneRenderer(string? fontPath, FontAtlases? preparedFonts = null)
@@ -49,7 +50,8 @@ internal sealed class SceneRenderer : IDisposable
         world.capture?.Begin(settings.fogColor.ToRaylib(), sky.gpuShader);
         var camera = engine.mainCamera;
         sky.Draw(settings, camera);
-        if (camera != null) world.Draw(engine, camera);
+        // Shadows lie on the opaque ground, under smoke, flames and the other see-through effects.
+        if (camera != null) world.Draw(engine, camera, () => shadows.Draw(engine, camera));
         if (camera != null && showColliders) outlines.Draw(engine, camera);
         ui.Draw(engine);
         world.EndFrame();

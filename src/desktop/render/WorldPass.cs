@@ -108,7 +108,8 @@ internal sealed class WorldPass : IDisposable
         }
     }
 
-    public void Draw(Engine engine, Camera camera)
+    /// <summary>Draws the world; <paramref name="underTransparent"/> draws with the same camera between the opaque and the transparent objects.</summary>
+    public void Draw(Engine engine, Camera camera, Action? underTransparent = null)
     {
         // What there is to draw this frame.
         Collect(engine.scene, camera.transform.position);
@@ -136,6 +137,8 @@ internal sealed class WorldPass : IDisposable
         // Compared as integers: an enum's CompareTo takes an object and boxes both sides.
         opaque.Sort((a, b) => ((int)a.material.kind).CompareTo((int)b.material.kind));
         foreach (var d in opaque) DrawItem(d, frustum);
+
+        underTransparent?.Invoke();
 
         // Transparent objects from far to near, over what is already there, without hiding each other.
         transparent.Sort((a, b) => b.distance.CompareTo(a.distance));

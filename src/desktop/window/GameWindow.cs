@@ -1,7 +1,7 @@
 using System;
-using System.IO;
 using Hatchet.Desktop.Render;
 using Hatchet.Platform;
+using Texture = Hatchet.Platform.Rendering.Texture;
 using Raylib_cs;
 
 namespace Hatchet.Desktop.Window;
@@ -49,6 +49,9 @@ public static class GameWindow
         {
             Raylib.SetWindowMinSize(120, 160);
             MouseClicks.Install();
+            // Escape opens the game's pause panel instead of closing the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.icon != null) SetIcon(options.icon);
             Raylib.SetTargetFPS(options.targetFps);
             using var renderer = new SceneRenderer(options.fontPath, options.fonts);
             return Loop(engine, options, renderer);
@@ -94,7 +97,7 @@ public static class GameWindow
         var status = 0;
         while (true)
         {
-            var closing = Raylib.WindowShouldClose() || (options.stopRequested?.Invoke() ?? false);
+            var closing = Raylib.WindowShouldClose() || (options.stopRequested?.Invoke() ?? false) || (options.quitRequested?.Invoke() ?? false);
 
             // The window as the game sees it: its size and whether it shows.
             var width = Raylib.GetScreenWidth();
@@ -115,6 +118,8 @@ public static class GameWindow
             feed.Feed(engine.input);
             options.keyPressed?.Invoke(PressedKey());
             if (Raylib.IsKeyPressed(KeyboardKey.F2)) showColliders = !showColliders;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) options.escapePressed?.Invoke();
             options.beforeFrame?.Invoke(engine);
 
             // The frame, drawn from inside the engine's loop.
@@ -129,7 +134,8 @@ public static class GameWindow
             var stopping = closing || timeUp || (options.finished?.Invoke() ?? false);
 
             // The screenshot is read before the buffers swap; afterwards the picture is undefined.
-            if (stopping && options.screenshotPath != null && !SaveScreenshot(options.screenshotPath)) status = 1;
+            if (stopping && options.screenshotPath != null && !ScreenCapture.Save(options.screenshotPath)) status = 1;
+            if (options.afterDraw?.Invoke(engine) == true) stopping = true;
             Raylib.EndDrawing();
             if (!firstFrameShown)
             {
@@ -144,6 +150,22 @@ public static class GameWindow
         }
     }
 
+    /// <summary>Gives the window a picture made by code (raylib takes RGBA pixels, rows from the top).</summary>
+    private static void SetIcon(Texture icon)
+    {
+        var image = Raylib.GenImageColor(icon.width, icon.height, Color.Blank);
+        for (var y = 0; y < icon.height; y++)
+        {
+            for (var x = 0; x < icon.width; x++)
+            {
+                var p = icon.GetPixel(x, y);
+                Raylib.ImageDrawPixel(ref image, x, y, new Color(p.r, p.g, p.b, p.a));
+            }
+        }
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>The function key pressed this frame (F1 to F12), or null.</summary>
     private static FunctionKey? PressedKey()
     {
@@ -152,40 +174,5 @@ public static class GameWindow
             if (Raylib.IsKeyPressed(k)) return FunctionKey.F1 + (k - KeyboardKey.F1);
         }
         return null;
-    }
-
-    private static bool SaveScreenshot(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            // raylib picks the format from the extension, so write a .png beside the target and move it into place.
-            var temporary = full + ".tmp.png";
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool written;
-            try
-            {
-                written = Raylib.ExportImage(image, temporary);
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-            if (!written)
-            {
-                Console.Error.WriteLine($"hatchet: could not write the screenshot '{path}'.");
-                return false;
-            }
-            File.Move(temporary, full, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"hatchet: could not write the screenshot '{path}': {e.Message}");
-            return false;
-        }
     }
 }

@@ -2,6 +2,7 @@ using System;
 using Hatchet.Desktop.Render;
 using System.Collections.Generic;
 using Hatchet.Platform;
+using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Desktop.Window;
 
@@ -28,6 +29,9 @@ public sealed class WindowOptions
     /// <summary>Called every frame after the device input is fed and before the frame runs (the autoplay bot taps here).</summary>
     public Action<Engine>? beforeFrame { get; set; }
 
+    /// <summary>Called after each frame is drawn, before it shows, when <see cref="ScreenCapture"/> can read it; true stops the run.</summary>
+    public Func<Engine, bool>? afterDraw { get; set; }
+
     /// <summary>Called with false when the window is minimised or hidden, and with true when it shows again.</summary>
     public Action<bool>? visibilityChanged { get; set; }
 
@@ -48,6 +52,15 @@ public sealed class WindowOptions
 
     /// <summary>Called each frame with the function key pressed, or null.</summary>
     public Action<FunctionKey?>? keyPressed { get; set; }
+
+    /// <summary>The window's icon, or null for the system's.</summary>
+    public Texture? icon { get; set; }
+
+    /// <summary>Called when Escape is pressed (it no longer closes the window).</summary>
+    public Action? escapePressed { get; set; }
+
+    /// <summary>Asked every frame; true ends the run as closing the window does.</summary>
+    public Func<bool>? quitRequested { get; set; }
 
     /// <summary>Problems shown in a panel over the game, asked for every frame (a live level reload's); null or none shows no panel.</summary>
     public Func<IReadOnlyList<string>>? panelProblems { get; set; }

@@ -24,8 +24,12 @@ public sealed class AnalyticsSend : Behaviour
         else Log.Write(InitFailedLine);
     }
 
-    /// <summary>The SDK hides the game behind its own screens and shows it again; hidden means paused.</summary>
-    public void OnHideGame(bool isGameShown) => Time.timeScale = isGameShown ? 1f : 0f;
+    /// <summary>The SDK hides the game behind its own screens and shows it again; hidden means paused and silent.</summary>
+    public void OnHideGame(bool isGameShown)
+    {
+        Time.timeScale = isGameShown ? 1f : 0f;
+        Services.audio.hidden = !isGameShown;
+    }
 
     /// <summary>Dropped, not queued, while the app-events SDK is not initialised.</summary>
     public void SendEvent(string message, Dictionary<string, object> param)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Hatchet.Game.Enemies;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
@@ -69,6 +70,7 @@ public sealed class ExplBarrel : Behaviour
             var effect = Scene.Clone(explosionEffect, centre, System.Numerics.Quaternion.Identity);
             Scene.Destroy(effect, EffectLife);
         }
+        Services.audio.Play(Cues.Blast);
         var camera = Scene.FindWithTag(MAIN_CAMERA_TAG);
         if (camera != null) Services.cameraShake.Shake(camera, ShakeDuration);
         Scene.Destroy(sceneObject);

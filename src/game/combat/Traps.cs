@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
@@ -82,7 +83,11 @@ public sealed class Traps : Behaviour
         buttonOn.SetActive(true);
 
         // 5-6. Spikes run their animation; a bridge collapses (once).
-        if (trapType == TrapTypes.spikes) animator?.SetTrigger(IS_ON_TRIGGER);
+        if (trapType == TrapTypes.spikes)
+        {
+            animator?.SetTrigger(IS_ON_TRIGGER);
+            Services.audio.Play(Cues.Spikes);
+        }
         if (trapType == TrapTypes.bridge) DestroyBridge();
 
         // From now on a bridge only lights its button.
@@ -122,6 +127,7 @@ public sealed class Traps : Behaviour
     private void DestroyBridge()
     {
         if (wasActive) return;
+        Services.audio.Play(Cues.Bridge);
 
         // Drop every active piece under physics and take the walkable ones out of the navigation.
         var pieces = new List<SceneObject>();

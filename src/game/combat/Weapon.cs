@@ -96,6 +96,7 @@ public sealed class Weapon : Behaviour
             if (SceneObject.Exists(helmet) && helmet!.activeSelf) deflected = true;
             else Stick(other, axePosition);
         }
+        Services.audio.Play(HitSurface.CueOf(struck, deflected));
 
         // The receivers run now and may drop this axe.
         struck.SendUpwards(HitMessage.MessageName, hitMessage);

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
@@ -166,6 +167,7 @@ public sealed partial class Enemy
         var skin = transform.GetChild(0).sceneObject.Get<SkinnedMeshRenderer>()!;
         skin.sharedMaterial = engine.resources.Load<Material>(DeadMaterialPath);
         CoinsInst();
+        sceneObject.Add<FallThud>().body = body.Get<Rigidbody>();
         StartSequence(FreezeWhenSettled());
     }
 
@@ -175,6 +177,7 @@ public sealed partial class Enemy
         var d = VectorMath.Normalized(toHero);
         var effect = Scene.Clone(HeadshotPath, head.transform.position + d + new Vector3(0f, HeadshotRise, 0f), Quaternion.Identity);
         Scene.Destroy(effect, HeadshotLifetime);
+        Services.audio.Play(Cues.Headshot);
     }
 
     private void CoinsInst()

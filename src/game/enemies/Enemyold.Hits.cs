@@ -51,6 +51,7 @@ public sealed partial class Enemyold
     {
         enemyState = EnemyState.dead;
         GameManager.gm.DeleteEnemy(sceneObject);
+        sceneObject.Add<FallThud>().body = body.Get<Rigidbody>();
         transform.GetChild(0).sceneObject.Get<SkinnedMeshRenderer>()!.sharedMaterial = engine.resources.Load<Material>(Enemy.DeadMaterialPath);
     }
 }

@@ -15,6 +15,19 @@ public sealed class HeadshotBurst : Behaviour
 {
     public const float Lifetime = 2f;
 
+    /// <summary>
+    /// Bounds of the settled letters' width on screen, as shares of the screen's width: a burst close to the camera
+    /// is shrunk, a far one grown. The pop overshoots the upper bound by its 30 % for a tenth of a second.
+    /// </summary>
+    public const float MinWidthShare = 0.22f;
+    public const float MaxWidthShare = 0.5f;
+
+    /// <summary>Nearer than this to the camera plane (metres), as when the hero runs through it, the burst shrinks away.</summary>
+    public const float NearestDepth = 0.8f;
+
+    /// <summary>Width of the letters at scale 1, in metres.</summary>
+    public float textWidth = 1f;
+
     public Transform text = null!;
     public Transform flash = null!;
     public List<Transform> stars = new();
@@ -38,7 +51,11 @@ public sealed class HeadshotBurst : Behaviour
     private void Pose(float age)
     {
         var camera = engine.mainCamera;
-        if (camera != null) transform.rotation = camera.transform.rotation;
+        if (camera != null)
+        {
+            transform.rotation = camera.transform.rotation;
+            KeepOnScreenSize(camera);
+        }
 
         // The letters pop to 130 % and settle, then drift up.
         var pop = age < 0.12f ? age / 0.12f * 1.3f : age < 0.25f ? 1.3f - (age - 0.12f) / 0.13f * 0.3f : 1f;
@@ -64,5 +81,16 @@ public sealed class HeadshotBurst : Behaviour
         // Fade out over the last half second.
         var alpha = Math.Clamp((Lifetime - age) / 0.5f, 0f, 1f);
         foreach (var (material, colour) in fading) material.color = colour.WithAlpha(colour.a * alpha);
+    }
+
+    private void KeepOnScreenSize(Camera camera)
+    {
+        var depth = Vector3.Dot(transform.position - camera.transform.position, camera.forward);
+        var held = MathF.Max(depth, NearestDepth);
+        var viewWidth = 2f * held * MathF.Tan(camera.fieldOfView * EulerMath.Deg2Rad * 0.5f) * camera.aspect;
+        var share = MathF.Max(textWidth, 1e-4f) / viewWidth;
+        // Inside the nearest depth the words would sweep across the view: they shrink to nothing at the camera plane.
+        var away = Math.Clamp(depth / NearestDepth, 0.001f, 1f);
+        transform.localScale = new Vector3(Math.Clamp(share, MinWidthShare, MaxWidthShare) / share * away * away);
     }
 }

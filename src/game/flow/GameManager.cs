@@ -96,8 +96,11 @@ public sealed class GameManager : Behaviour
         mv.coins = (int)Math.Clamp((long)mv.coins + amount, int.MinValue, int.MaxValue);
     }
 
-    /// <summary>Every hit plays one pop; the vibration switch of the record is not consulted.</summary>
-    public void TapVibrate() => Services.haptics.Pop();
+    /// <summary>Every hit plays one pop while the player's vibration switch is on.</summary>
+    public void TapVibrate()
+    {
+        if (MainValues.mv.IsVibroOn) Services.haptics.Pop();
+    }
 
     public void HeroFinishedLevel()
     {
@@ -148,9 +151,6 @@ public sealed class GameManager : Behaviour
 
     public void GoToNextLevel() => StartSequence(GoToNextLevelCor());
 
-    /// <summary>The stage an enemy belongs to; an object that is no longer an enemy belongs to none (0).</summary>
-    private static int StageOf(SceneObject enemy) => enemy.Get<IStageEnemy>()?.stage ?? 0;
-
     /// <summary>
     /// Called by the program on every way the player ends it (window closed, quit, a stop signal). A level won but not
     /// yet saved is saved as NEXT would save it: advanced, with its reward. At any other time nothing is saved.
@@ -162,6 +162,9 @@ public sealed class GameManager : Behaviour
         winSave = WinSave.none;
         LoadSave.ls.SaveGame();
     }
+
+    /// <summary>The stage an enemy belongs to; an object that is no longer an enemy belongs to none (0).</summary>
+    private static int StageOf(SceneObject enemy) => enemy.Get<IStageEnemy>()?.stage ?? 0;
 
     private int CountCurrentStage()
     {

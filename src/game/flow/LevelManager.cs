@@ -23,6 +23,10 @@ public sealed partial class LevelManager : Behaviour
     public SceneObject levelContainer = null!;
     public NavigationSystem navMeshBuilder = null!;
     public Material mountainMat = null!;
+
+    /// <summary>The valley floor beyond the levels, coloured per level by <see cref="terrainColors"/> (one per template).</summary>
+    public Material? terrainMat;
+    public List<Color> terrainColors = new();
     public Material sky = null!;
     public Vector3 heroPos;
     public List<Template> levelsList = new();
@@ -53,11 +57,15 @@ public sealed partial class LevelManager : Behaviour
         }
         yield return Wait.EndOfFrame;
 
-        // The new level in; its enemies register on their first frame, before step 3.
+        // The new level in, on its own kind of ground; its enemies register on their first frame, before step 3.
+        string? levelName = null;
         if (!doNotLoad && levelsList.Count > 0)
         {
-            var template = levelsList[TemplateIndex()];
+            var index = TemplateIndex();
+            var template = levelsList[index];
             Scene.Clone(template, Vector3.Zero, Quaternion.Identity, levelContainer.transform);
+            if (terrainMat != null && index < terrainColors.Count) terrainMat.color = terrainColors[index];
+            levelName = template.name;
         }
         if (mv.schemeChangeCount >= changeSchemeRate) ChangeColorScheme();
         yield return Wait.EndOfFrame;
@@ -67,6 +75,7 @@ public sealed partial class LevelManager : Behaviour
         hero.SetReady();
         hero.transform.SetPositionAndRotation(heroPos, Quaternion.Identity);
         GameLinks.screens.UpdateLevelText();
+        if (!string.IsNullOrEmpty(levelName)) GameLinks.screens.ShowLevelName(levelName);
         GameLinks.screens.SetTutorialState(true);
         navMeshBuilder.RequestRebuild();
         AnalyticsSend.analytics.SendEvent("level_start", new Dictionary<string, object>

@@ -85,6 +85,31 @@ public sealed class LoadSave : Behaviour
         }
     }
 
+    /// <summary>
+    /// Writes the live record's two switches into the save file at once, keeping the rest of the stored progress as
+    /// it was last saved, so coins and counters of the level under way reach the file only with the next save.
+    /// </summary>
+    public void SaveSwitches()
+    {
+        if (!Services.storage.Exists(FileName))
+        {
+            SaveGame();
+            return;
+        }
+        var problem = TryRead(out var stored);
+        if (stored == null)
+        {
+            Log.Write($"{Services.storage.PathOf(FileName)}: {problem}; the switches were not saved over it");
+            return;
+        }
+        var live = MainValues.mv;
+        MainValues.mv = stored;
+        stored.isAudioIsOn = live.isAudioIsOn;
+        stored.IsVibroOn = live.IsVibroOn;
+        SaveGame();
+        MainValues.mv = live;
+    }
+
     public static string EncryptDecrypt(string textToEncrypt)
     {
         var output = new StringBuilder(textToEncrypt.Length);

@@ -1,3 +1,4 @@
+using Hatchet.Game.Presentation;
 using Hatchet.Platform;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
@@ -25,5 +26,9 @@ public sealed class Chest : Behaviour
         Hero.hero.SetChestBox(sceneObject);
     }
 
-    public void OpenChest() => animator?.Play(OPEN_ANIM);
+    public void OpenChest()
+    {
+        animator?.Play(OPEN_ANIM);
+        Services.audio.Play(Cues.Chest);
+    }
 }

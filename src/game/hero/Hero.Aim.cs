@@ -2,6 +2,7 @@ using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Input;
@@ -57,6 +58,7 @@ public sealed partial class Hero
         canShoot = false;
         var axe = Scene.Clone(AxeTemplate, throwPoint.transform.position, EulerMath.FromEuler(0f, 90f, 180f));
         axe.Get<Weapon>()!.direction = throwAxeDirection;
+        Services.audio.Play(Cues.Throw);
     }
 
     /// <summary>True if the UI element under the pointer, or any element stacked below it, is on an object of that name.</summary>

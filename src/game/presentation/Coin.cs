@@ -63,6 +63,7 @@ public sealed class Coin : Behaviour
             arrived = true;
             GameManager.AddCoins(coinPrice);
             GameLinks.screens.UpdateCoinsText();
+            ui_element_gameobject.Get<CoinChime>()?.Ring();
             Scene.Destroy(sceneObject);
         }
 

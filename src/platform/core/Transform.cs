@@ -193,6 +193,15 @@ public sealed class Transform
         sceneObject.HierarchyActiveMayHaveChanged(wasActive);
     }
 
+    /// <summary>Moves this transform to a place among its siblings (clamped to the list); UI draws in this order, later on top.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = parent?.childList;
+        if (list == null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
     internal void DetachFromParentForDestroy()
     {
         if (parent != null) parent.childList.Remove(this);

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPre rayPre = null!;
     private DynamicTree.RayCastFilterPost rayPostFirst = null!;
     private DynamicTree.RayCastFilterPost rayPostAll = null!;
+    private DynamicTree.RayCastFilterPost rayPostStatic = null!;
     private Vector3 rayOrigin;
     private Vector3 rayDirection;
 
@@ -27,6 +28,7 @@ public sealed partial class PhysicsWorld
         rayPre = static proxy => proxy is ColliderShape s && IsQueryable(s);
         // A ray that starts inside a shape meets it at distance 0 with no normal; like the shape's own inside, that is not a hit.
         rayPostFirst = static result => result.Normal != JVector.Zero;
+        rayPostStatic = static result => result.Normal != JVector.Zero && result.Entity is ColliderShape s && s.collider.attachedRigidbody == null;
         rayPostAll = result =>
         {
             if (result.Normal != JVector.Zero && result.Entity is ColliderShape s)
@@ -52,6 +54,20 @@ public sealed partial class PhysicsWorld
         if (float.IsPositiveInfinity(maxDistance)) found = world.DynamicTree.RayCast(origin, unit, rayPre, rayPostFirst, out proxy, out normal, out lambda);
         else found = world.DynamicTree.RayCast(origin, unit, maxDistance, rayPre, rayPostFirst, out proxy, out normal, out lambda);
         if (!found || proxy is not ColliderShape s) return false;
+        hit = new RaycastHit(origin + unit * lambda, normal, lambda, s.collider);
+        return true;
+    }
+
+    /// <summary>
+    /// Like <see cref="Raycast"/>, but reports only colliders with no rigid body: the level's fixed geometry that
+    /// things stand on, never a body that moves or is moved (a character, a barrel, a flying piece).
+    /// </summary>
+    public bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (!BeginRay(origin, direction, maxDistance, out var unit)) return false;
+        if (!world.DynamicTree.RayCast(origin, unit, maxDistance, rayPre, rayPostStatic, out var proxy, out var normal, out var lambda)) return false;
+        if (proxy is not ColliderShape s) return false;
         hit = new RaycastHit(origin + unit * lambda, normal, lambda, s.collider);
         return true;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 
 namespace Hatchet.Platform.Rendering;
@@ -19,6 +20,9 @@ public sealed class RenderSettings
         skybox.SetColor(SkyHorizonColor, Color.FromHex("#bfe3ff"));
         skybox.SetColor(SkyBottomColor, Color.FromHex("#f2d9c0"));
     }
+
+    /// <summary>The live scene's blob shadow casters, in the order they joined it.</summary>
+    internal List<BlobShadow> shadowCasters { get; } = new();
 
     public bool fog { get; set; } = true;
 

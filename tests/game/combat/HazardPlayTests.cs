@@ -4,8 +4,10 @@ using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Rendering;
 using Xunit;
 using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Heroes;
@@ -46,9 +48,15 @@ public sealed class HazardPlayTests
             chest = new ChestEntry { position = new[] { 0f, 0f, 22f } },
         });
         var crate = sim.Find("Crate")!;
+        var paint = sim.Find("ExplBarrel")!.Get<MeshRenderer>()!.sharedMaterial!.mainTexture!.pixels.ToHashSet();
         sim.TapWorld(new Vector3(0f, 0.5f, 9f));
         Assert.True(sim.RunUntil(() => sim.Find("Explosion") != null, 2f), "the barrel blows up");
         sim.Frame(2);
+
+        // What flies out is painted like the barrel, not dark lumps.
+        var chunks = sim.Find("Explosion")!.Get<BlastEffect>()!.chunks;
+        Assert.All(chunks, c => Assert.Contains(c.Get<MeshRenderer>()!.sharedMaterial!.color.ToColor32() with { a = 255 }, paint));
+        Assert.Contains(chunks, c => c.Get<MeshRenderer>()!.sharedMaterial!.color.r > 0.8f);
 
         var enemies = Enemies(sim);
         Assert.All(enemies.Where(e => e.transform.position.Z < 12f), e => Assert.Equal(Enemy.EnemyState.dead, e.enemyState));
@@ -76,6 +84,7 @@ public sealed class HazardPlayTests
         sim.TapWorld(new Vector3(3f, 1.35f, 5f));
         Assert.True(sim.RunUntil(() => enemy.enemyState == Enemy.EnemyState.dead, 3f), $"the spikes kill the enemy at z {enemy.transform.position.Z}");
         Assert.InRange(enemy.transform.position.Z, 6f, 10f);
+        Assert.Single(sim.audio.played, p => p.cue == Cues.Spikes);
     }
 
     [Fact]
@@ -104,6 +113,7 @@ public sealed class HazardPlayTests
         Assert.True(sim.RunUntil(() => crossing.enemyState == Enemy.EnemyState.dead, 3f), "the enemy on the bridge dies");
         sim.Seconds(2f);
         Assert.True(crossing.body.transform.position.Y < -2f, "and falls into the chasm");
+        Assert.Single(sim.audio.played, p => p.cue == Cues.Bridge);
 
         Assert.NotEqual(Enemy.EnemyState.dead, behind.enemyState);
         var widest = 0f;

@@ -76,7 +76,8 @@ public sealed class DevPanelTests
     {
         using var sim = Hatchet.Game.Tests.Simulation.Sim.Game();
         sim.Seconds(1f);
-        sim.TapElement(sim.Find("DevButton")!);
+        // The game shows no DEV button without the command-line switch; F1 opens the panel.
+        UIManager.ui.ToggleDevPanel();
         sim.TapElement(Control("Level 12"));
         sim.Frame(5);
         Assert.Equal("LEVEL 12", UIManager.ui.levelText.text);
@@ -86,7 +87,7 @@ public sealed class DevPanelTests
     }
 
     [Fact]
-    public void Reset_progress_saves_a_fresh_record_and_restarts_at_level_one()
+    public void Reset_progress_asks_for_a_second_tap_then_saves_a_fresh_record_and_restarts_at_level_one()
     {
         using var sim = HudScene.Start();
         sim.Seconds(1f);
@@ -95,6 +96,13 @@ public sealed class DevPanelTests
         LoadSave.ls.SaveGame();
         UIManager.ui.ToggleDevPanel();
         var before = sim.logLines.Count;
+        var caption = Control("ResetButton").GetInChildren<Label>()!;
+
+        // The first tap only asks.
+        sim.TapElement(Control("ResetButton"));
+        Assert.Equal("TAP AGAIN TO RESET", caption.text);
+        Assert.Equal(before, sim.logLines.Count);
+        Assert.Equal(9, sim.ReadSave()!.globalLevel);
 
         sim.TapElement(Control("ResetButton"));
         sim.Frame(3);
@@ -103,6 +111,27 @@ public sealed class DevPanelTests
         Assert.Equal("LEVEL 1", UIManager.ui.levelText.text);
         Assert.Equal("0", UIManager.ui.moneyText.text);
         Assert.Equal(1f, sim.engine.time.timeScale);
+    }
+
+    [Fact]
+    public void The_question_lapses_after_a_few_seconds_and_the_next_tap_asks_again()
+    {
+        using var sim = HudScene.Start();
+        sim.Seconds(1f);
+        MainValues.mv.globalLevel = 9;
+        LoadSave.ls.SaveGame();
+        UIManager.ui.ToggleDevPanel();
+        var caption = Control("ResetButton").GetInChildren<Label>()!;
+
+        sim.TapElement(Control("ResetButton"));
+        // The panel pauses the game: the question runs on real time, not game time.
+        sim.Seconds(ConfirmTap.AskSeconds + 0.2f);
+        Assert.Equal("RESET PROGRESS", caption.text);
+
+        sim.TapElement(Control("ResetButton"));
+        Assert.Equal("TAP AGAIN TO RESET", caption.text);
+        Assert.Equal(9, sim.ReadSave()!.globalLevel);
+        Assert.True(Panel.activeSelf);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class Sim : IDisposable
         ownsDataDir = dataDir == null;
         this.dataDir = dataDir ?? NewDataDir();
         this.appEvents = appEvents ?? new SimAppEvents();
-        services = new EngineServices(log, haptics, cameraShake, this.appEvents, gameAnalytics, new DataStorage(this.dataDir));
+        services = new EngineServices(log, haptics, cameraShake, this.appEvents, gameAnalytics, new DataStorage(this.dataDir), audio);
         engine = new Engine(services, seed);
         engine.LoadFirstScene(firstScene);
     }
@@ -59,6 +59,8 @@ public sealed class Sim : IDisposable
     public RecordingCameraShake cameraShake { get; } = new();
 
     public RecordingGameAnalytics gameAnalytics { get; } = new();
+
+    public RecordingAudio audio { get; } = new();
 
     public SimAppEvents appEvents { get; }
 

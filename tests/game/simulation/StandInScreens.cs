@@ -19,6 +19,8 @@ public sealed class StandInScreens : Behaviour, IScreensLink
 
     public string coinsText { get; private set; } = "";
 
+    public string levelName { get; private set; } = "";
+
     private SceneObject? coinsAnchor;
 
     /// <summary>A child at the screen's origin until a fixture moves it; made when first asked for.</summary>
@@ -41,6 +43,8 @@ public sealed class StandInScreens : Behaviour, IScreensLink
     public void UpdateCoinsText() => coinsText = MainValues.mv.coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void UpdateLevelText() => levelText = "LEVEL " + MainValues.mv.globalLevel;
+
+    public void ShowLevelName(string name) => levelName = name;
 
     public void SetTutorialState(bool value) => tutorialShown = value;
 

@@ -7,7 +7,8 @@ namespace Hatchet.Game.Content.Art;
 /// <summary>The HUD's pictures, drawn by code from distance functions (negative inside), edges smoothed over a pixel.</summary>
 internal static class HudTextures
 {
-    private static readonly Color Outline = Color.FromHex("#2b2238");
+    internal static readonly Color Outline = Color.FromHex("#2b2238");
+    private const float HaloAlpha = 0.5f;
     private static readonly Color Skin = Color.FromHex("#ffffff");
     private static readonly Color SkinShade = Color.FromHex("#dfe3ee");
     private static readonly Color GoldRim = Color.FromHex("#c8860e");
@@ -34,12 +35,13 @@ internal static class HudTextures
         return texture;
     }
 
-    /// <summary>A hand pointing up with the index finger, ready to tap: white with a dark outline.</summary>
+    /// <summary>A hand pointing up with the index finger, ready to tap: white with a dark outline and a soft dark glow.</summary>
     public static Texture TappingHand(int width = 200, int height = 256)
     {
         var texture = new Texture(width, height, "HUD hand");
         var s = width / 200f;
-        var line = 7f * s;
+        var line = 9f * s;
+        var halo = 8f * s;
         Paint(texture, p =>
         {
             var q = p / s;
@@ -56,7 +58,9 @@ internal static class HudTextures
             var inside = Coverage(hand + line);
             var colour = Color.Lerp(Outline, fill, inside);
             colour = Color.Lerp(colour, Outline, (1f - Coverage(line * 0.35f - crease)) * (q.Y > 126f ? 1f : 0f) * inside);
-            return colour with { a = Coverage(hand) };
+            // A soft dark glow beyond the outline keeps the hand apart from snow and sand as well as from dark stone.
+            var glow = HaloAlpha * Math.Clamp(1f - hand / halo, 0f, 1f);
+            return colour with { a = Math.Max(Coverage(hand), glow) };
         });
         return texture;
     }
@@ -74,7 +78,7 @@ internal static class HudTextures
         return texture;
     }
 
-    private static void Paint(Texture texture, Func<Vector2, Color> shade)
+    internal static void Paint(Texture texture, Func<Vector2, Color> shade)
     {
         var pixels = texture.pixels;
         for (var y = 0; y < texture.height; y++)
@@ -88,16 +92,16 @@ internal static class HudTextures
     }
 
     // 1 well inside a shape, 0 well outside, smooth across the one-pixel edge.
-    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+    internal static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
-    private static float Min(params float[] values)
+    internal static float Min(params float[] values)
     {
         var m = float.MaxValue;
         foreach (var v in values) m = Math.Min(m, v);
         return m;
     }
 
-    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
+    internal static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
         var pa = p - a;
         var ba = b - a;
@@ -105,7 +109,7 @@ internal static class HudTextures
         return (pa - ba * h).Length() - radius;
     }
 
-    private static float RoundedBox(Vector2 p, Vector2 halfSize, float radius)
+    internal static float RoundedBox(Vector2 p, Vector2 halfSize, float radius)
     {
         var q = Vector2.Abs(p) - halfSize + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;

@@ -10,6 +10,9 @@ public sealed class LevelData
 {
     public string name { get; set; } = "";
 
+    /// <summary>What the world beyond the level's own ground is.</summary>
+    public Terrain terrain { get; set; } = Terrain.grass;
+
     /// <summary>Boxes the hero's route and the enemies stand on; walkable ones feed the navigation.</summary>
     public List<GroundEntry> ground { get; set; } = new();
 

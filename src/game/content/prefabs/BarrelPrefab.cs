@@ -20,6 +20,12 @@ public static class BarrelPrefab
     public const float Height = 0.95f;
     private const float Mass = 4f;
 
+    // The paint, which the blast's chunks take as well: a barrel bursts into pieces of itself.
+    public static readonly Color Red = Color.FromHex("#e0312b");
+    public static readonly Color Hoop = Color.FromHex("#8e1712");
+    public static readonly Color Yellow = Color.FromHex("#ffd21f");
+    public static readonly Color Black = Color.FromHex("#26212b");
+
     public static SceneObject Build(Scene scene, BarrelEntry entry) => scene.Build(() =>
     {
         if (!(entry.radius > 0f) || !float.IsFinite(entry.radius)) throw new ArgumentException($"A barrel needs a positive blast radius, not {entry.radius}.");
@@ -42,6 +48,8 @@ public static class BarrelPrefab
         var footBox = foot.Add<BoxCollider>();
         footBox.center = new Vector3(0f, 0.04f, 0f);
         footBox.size = new Vector3(Radius * 1.5f, 0.08f, Radius * 1.5f);
+
+        root.Add<BlobShadow>().size = new Vector2(Radius * 1.3f);
 
         var barrel = root.Add<ExplBarrel>();
         barrel.radius = entry.radius;
@@ -113,10 +121,7 @@ public static class BarrelPrefab
         if (cached != null) return cached;
         const int width = 96;
         const int height = 64;
-        var red = Color.FromHex("#e0312b");
-        var hoop = Color.FromHex("#8e1712");
-        var yellow = Color.FromHex("#ffd21f");
-        var black = Color.FromHex("#26212b");
+        var (red, hoop, yellow, black) = (Red, Hoop, Yellow, Black);
         var texture = new Texture(width, height, "Barrel");
         for (var y = 0; y < height; y++)
         {

@@ -36,6 +36,7 @@ public static class ChestPrefab
         var box = root.Add<BoxCollider>();
         box.center = new Vector3(0f, 0.33f, 0f);
         box.size = new Vector3(Width + 0.04f, 0.66f, Depth + 0.04f);
+        root.Add<BlobShadow>().size = new Vector2(Width * 0.68f, Depth * 0.75f);
 
         // The body: planks, a dark foot, gold corners, straps, rim and lock.
         var body = Node(scene, root, "Body", Vector3.Zero);

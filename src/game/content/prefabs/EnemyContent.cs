@@ -50,6 +50,7 @@ public static class EnemyContent
     {
         var root = scene.Create("Headshot");
         var burst = root.Add<HeadshotBurst>();
+        burst.textWidth = HeadshotText.Value.bounds.size.X;
 
         var text = scene.Create("Text", root);
         var shadow = scene.Create("Shadow", text);

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 using Hatchet.Game.Enemies;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
@@ -49,6 +50,7 @@ public static class EnemyPrefab
             enemy.faceTextures = new List<Texture>(FaceTextures.All);
 
             AddAgent(root);
+            CastShadow(root, bones.hips);
             root.Add<Animator>().controller = EnemyClips.For(type);
             return root;
         });
@@ -89,6 +91,7 @@ public static class EnemyPrefab
             enemy.body = bones.hips;
             enemy.head = bones.head;
             enemy.pull = pull;
+            CastShadow(root, bones.hips);
             var animator = root.Add<Animator>();
             animator.controller = EnemyClips.ForOld();
             return root;
@@ -118,5 +121,14 @@ public static class EnemyPrefab
         agent.angularSpeed = 360f;
         agent.radius = 0.3f;
         agent.enabled = false;
+    }
+
+    // Under the hips, so the shadow stays under the body when it falls as a ragdoll.
+    private static void CastShadow(SceneObject root, SceneObject hips)
+    {
+        var shadow = root.Add<BlobShadow>();
+        shadow.follow = hips.transform;
+        shadow.restHeight = hips.transform.position.Y - root.transform.position.Y;
+        shadow.size = new Vector2(0.55f, 0.45f);
     }
 }

@@ -14,7 +14,7 @@ public static class HazardContent
     public static void Register(Resources resources) => resources.AddTemplate(ExplosionPath, BuildExplosion);
 
     // A white-hot core inside an orange fireball ringed by flame puffs, a shock ring on the ground, smoke that rises and spreads,
-    // and dark chunks thrown out; the blast effect animates them all and the barrel destroys the lot after 1.5 s.
+    // and chunks of the barrel thrown out; the blast effect animates them all and the barrel destroys the lot after 1.5 s.
     private static SceneObject BuildExplosion(Scene scene)
     {
         var root = scene.Create("Explosion");
@@ -25,7 +25,14 @@ public static class HazardContent
         var flameHot = HazardLook.Look(scene, "Blast flame hot", Color.FromHex("#ffc21f"), Material.Kind.Transparent);
         var smoke = HazardLook.Look(scene, "Blast smoke", Color.FromHex("#6e6878"), Material.Kind.Transparent);
         var ring = HazardLook.Look(scene, "Blast ring", Color.FromHex("#ffd27a"), Material.Kind.Transparent);
-        var chunk = HazardLook.Look(scene, "Blast chunk", Color.FromHex("#3a2a24"));
+        // Mostly the barrel's red, some hoop and hazard-band yellow: what flies out is the barrel itself.
+        var chunkLooks = new[]
+        {
+            HazardLook.Look(scene, "Blast chunk red", BarrelPrefab.Red),
+            HazardLook.Look(scene, "Blast chunk hoop", BarrelPrefab.Hoop),
+            HazardLook.Look(scene, "Blast chunk red", BarrelPrefab.Red),
+            HazardLook.Look(scene, "Blast chunk yellow", BarrelPrefab.Yellow),
+        };
 
         var effect = root.Add<BlastEffect>();
         effect.fireball = HazardLook.Shape(scene, root, "Fireball", sphere, fire, new Vector3(0f, 0.5f, 0f));
@@ -42,7 +49,7 @@ public static class HazardContent
         var chunkMesh = Mesh.Box(0.12f, 0.09f, 0.1f);
         for (var i = 0; i < BlastEffect.ChunkCount; i++)
         {
-            effect.chunks.Add(HazardLook.Shape(scene, root, "Chunk", chunkMesh, chunk, new Vector3(0f, 0.5f, 0f)));
+            effect.chunks.Add(HazardLook.Shape(scene, root, "Chunk", chunkMesh, chunkLooks[i % chunkLooks.Length], new Vector3(0f, 0.5f, 0f)));
         }
         return root;
     }

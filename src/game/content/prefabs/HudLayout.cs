@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Ui;
@@ -66,6 +67,7 @@ internal static class HudLayout
         Paint(element, colour, MathF.Min(size.X, size.Y) * 0.5f, blocksTouches: true);
         var button = element.Add<Button>();
         button.onClick.AddListener(onClick);
+        element.Add<ButtonSound>();
         Write(Fill(scene, element, "Caption"), caption, fontSize);
         return element;
     }

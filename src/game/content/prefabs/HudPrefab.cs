@@ -16,15 +16,16 @@ public static class HudPrefab
     /// <summary>The levels the developer panel offers: every template, then every template once more past the wrap.</summary>
     public const int DevLevelCount = 22;
 
-    private static readonly Color Dim = new(0.05f, 0.04f, 0.12f, 0.55f);
-    private static readonly Color Card = Color.FromHex("#2c2f55");
-    private static readonly Color Go = Color.FromHex("#38c760");
+    internal static readonly Color Dim = new(0.05f, 0.04f, 0.12f, 0.55f);
+    internal static readonly Color Card = Color.FromHex("#2c2f55");
+    internal static readonly Color Go = Color.FromHex("#38c760");
     private static readonly Color Retry = Color.FromHex("#ff8a1f");
     private static readonly Color Cover = Color.FromHex("#0f1220");
-    private static readonly Color Pill = new(0.07f, 0.06f, 0.16f, 0.45f);
-    private static readonly Color DevGrey = Color.FromHex("#5b6080");
-    private static readonly Color Danger = Color.FromHex("#e2403c");
-    private static readonly Color Level = Color.FromHex("#3c7be0");
+    internal static readonly Color Pill = new(0.07f, 0.06f, 0.16f, 0.45f);
+    private static readonly Color HintBackdrop = new(0.06f, 0.05f, 0.13f, 0.62f);
+    internal static readonly Color DevGrey = Color.FromHex("#5b6080");
+    internal static readonly Color Danger = Color.FromHex("#e2403c");
+    internal static readonly Color Level = Color.FromHex("#3c7be0");
     private static readonly Color WrappedLevel = Color.FromHex("#6d58c9");
 
     public static SceneObject Build(Scene scene) => scene.Build(() =>
@@ -35,6 +36,11 @@ public static class HudPrefab
 
         // Level label, top centre, below the coin counter's row so long numbers never run into it.
         var levelText = Write(Element(scene, root, "LevelText", Top, new Vector2(0f, 170f), new Vector2(900f, 130f)), "LEVEL 1", 92f);
+        // The level's name under it while the level starts; the UI manager fades it.
+        var levelName = Element(scene, root, "LevelName", Top, new Vector2(0f, 290f), new Vector2(980f, 90f));
+        Write(levelName, "", 60f);
+        var levelNameFade = levelName.Add<FadeGroup>();
+        levelNameFade.blocksRaycasts = false;
 
         // Coin total, top right, beside the spinning coin icon that flying coins head for.
         var coins = Element(scene, root, "Coins", TopRight, new Vector2(-36f, 48f), new Vector2(330f, 112f));
@@ -45,6 +51,7 @@ public static class HudPrefab
         Paint(coinIcon, Color.white, texture: HudTextures.Coin());
         var spin = coinIcon.Add<RotateUI>();
         spin.rotateSpeed = 40f;
+        coinIcon.Add<CoinChime>();
         var moneyText = Write(Element(scene, coins, "MoneyText", Left, new Vector2(24f, 0f), new Vector2(200f, 100f)), "0", 72f, Label.Alignment.Right);
 
         // Tutorial hint, low in the middle where the thumb rests.
@@ -58,6 +65,8 @@ public static class HudPrefab
         var tap = tutorial.Add<HudTapHint>();
         tap.hand = hand.Get<UiRect>()!;
         tap.ripple = rippleImage;
+        // A dark pill behind the caption keeps white text readable over snow and sand as over grass.
+        Paint(Element(scene, tutorial, "CaptionBackdrop", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(680f, 124f)), HintBackdrop, 62f);
         Write(Element(scene, tutorial, "Caption", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(700f, 110f)), "TAP TO THROW", 76f);
 
         // Win screen.
@@ -95,6 +104,7 @@ public static class HudPrefab
         ui.win = win;
         ui.fade = fade;
         ui.levelText = levelText;
+        ui.levelName = levelNameFade;
         ui.moneyText = moneyText;
         ui.tutorial = tutorial;
         ui.winButton = winButton;
@@ -116,7 +126,13 @@ public static class HudPrefab
         var card = Element(scene, panel, "Card", Centre, Vector2.Zero, new Vector2(980f, 1160f));
         Paint(card, Card, 48f, blocksTouches: true);
         Write(Element(scene, card, "Title", Top, new Vector2(0f, 50f), new Vector2(900f, 110f)), "DEVELOPER", 80f);
-        Button(scene, card, "ResetButton", Top, new Vector2(0f, 200f), new Vector2(720f, 130f), "RESET PROGRESS", Danger, dev.ResetSave, 60f);
+        // Wiping the progress asks for a second tap.
+        ConfirmTap? confirm = null;
+        var reset = Button(scene, card, "ResetButton", Top, new Vector2(0f, 200f), new Vector2(720f, 130f), "RESET PROGRESS", Danger, () => confirm!.Tap(), 60f);
+        confirm = reset.Add<ConfirmTap>();
+        confirm.caption = reset.transform.GetChild(0).sceneObject.Get<Label>()!;
+        confirm.question = "TAP AGAIN TO RESET";
+        confirm.confirmed = dev.ResetSave;
         Write(Element(scene, card, "LevelCaption", Top, new Vector2(0f, 370f), new Vector2(900f, 80f)), "JUMP TO LEVEL", 52f);
 
         // The level picker: six to a row; the numbers past the templates' end are tinted apart.

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game.Content.Prefabs;
 
@@ -13,15 +14,22 @@ namespace Hatchet.Game.Content.Prefabs;
 public static class Landscape
 {
     public const string MountainMaterialPath = "Material/Mountains";
+    public const string FloorMaterialPath = "Material/Valley Floor";
+
+    /// <summary>The valley floor's colour around a level of the given terrain: the ground colour of the same name.</summary>
+    public static Color FloorColor(Terrain terrain) => GroundPalette.Colors[terrain.ToString()];
 
     /// <summary>Levels run from the start along +Z; the ring is centred a little ahead so both ends look framed.</summary>
     private static readonly Vector3 RingCentre = new(0f, 0f, 25f);
 
-    public static SceneObject Build(Scene scene, out Material mountainMat)
+    /// <summary>The landscape; the valley floor has its own material, which the level manager recolours per level.</summary>
+    public static SceneObject Build(Scene scene, out Material mountainMat, out Material floorMat)
     {
         var resources = scene.engine.resources;
         mountainMat = resources.TryLoad<Material>(MountainMaterialPath) ?? new Material("Mountains", Color.FromHex("#6f8fc0"));
         resources.AddAsset(MountainMaterialPath, mountainMat);
+        floorMat = resources.TryLoad<Material>(FloorMaterialPath) ?? new Material("Valley Floor", FloorColor(Terrain.grass));
+        resources.AddAsset(FloorMaterialPath, floorMat);
 
         var settings = scene.engine.renderSettings;
         settings.fog = true;
@@ -35,7 +43,7 @@ public static class Landscape
         floor.transform.localPosition = new Vector3(RingCentre.X, -8f, RingCentre.Z);
         var floorRenderer = floor.Add<MeshRenderer>();
         floorRenderer.mesh = Mesh.Plane(700f, 700f);
-        floorRenderer.sharedMaterial = GroundPalette.Material(resources, "grass");
+        floorRenderer.sharedMaterial = floorMat;
         floorRenderer.isStatic = true;
 
         // Cones stand centred on their middle, so each is lifted by half its height. A fixed pattern, so every run and every reload shows the same skyline.

@@ -2,6 +2,7 @@ using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Heroes;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
@@ -20,6 +21,13 @@ public static class LevelBuilder
     public static SceneObject Build(Scene scene, LevelData level)
     {
         var root = scene.Create(level.name);
+        // The bed follows the ground: wind over snow and peaks, a dry wind over sand, birds over grass.
+        root.Add<AmbientBed>().bed = level.terrain switch
+        {
+            Terrain.snow => Cues.AmbienceWind,
+            Terrain.sand => Cues.AmbienceDesert,
+            _ => Cues.AmbienceBirds,
+        };
         BuildGround(scene, level, root);
         BuildRoute(scene, level, root);
 

@@ -49,6 +49,8 @@ public static class PropPrefab
         box.center = new Vector3(0f, bounds.Y * 0.5f, 0f) * s;
         box.size = bounds * s;
         root.Add<NavMeshSource>().Box(box.center, box.size);
+        // The whole prop's shadow goes with it when it breaks; loose pieces cast none.
+        root.Add<BlobShadow>().size = new Vector2(bounds.X, bounds.Z) * s * 0.62f + new Vector2(0.12f);
 
         var node = scene.Create("parts", root);
         foreach (var (name, centre, size, material) in pieces)

@@ -74,6 +74,7 @@ public sealed class LevelLoaderTests
         { Edit(l => l["traps"] = new JsonArray(new JsonObject { ["kind"] = "Bridge", ["position"] = new JsonArray(0, 0, 12), ["button"] = new JsonArray(2, 0, 12) })), "level-02.json: traps[0].kind: must be \"spikes\" or \"bridge\", not \"Bridge\"" },
         { Edit(l => l["decorations"] = new JsonArray(new JsonObject { ["kind"] = 2 })), "level-02.json: decorations[0].kind: must be one of \"tree\", \"pine\", \"rock\"" },
         { Edit(l => l["waypoints"]![1]!["type"] = "1"), "level-02.json: waypoints[1].type: must be one of \"jump\", \"stop\", \"walk\", not \"1\"" },
+        { Edit(l => l["terrain"] = "lava"), "level-02.json: terrain: must be one of \"grass\", \"snow\", \"sand\", not \"lava\"" },
     };
 
     [Theory]

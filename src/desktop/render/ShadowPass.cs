@@ -1,0 +1,81 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Hatchet.Platform;
+using Hatchet.Platform.Rendering;
+using Raylib_cs;
+
+namespace Hatchet.Desktop.Render;
+
+/// <summary>
+/// Soft blob shadows: every caster's patch on the ground as one batch of vertex-coloured triangles, dark at the
+/// centre and clear at the rim, fogged like the scene, drawn over the opaque world without writing depth. Runs inside
+/// the world pass, whose camera matrices it draws with.
+/// </summary>
+internal sealed class ShadowPass
+{
+    private const int Segments = 12;
+
+    /// <summary>Share of the radius that keeps the full darkness before it falls off toward the rim.</summary>
+    private const float Core = 0.55f;
+
+    private readonly List<BlobShadow.Spot> spots = new();
+    private readonly Vector2[] ring = new Vector2[Segments + 1];
+
+    public ShadowPass()
+    {
+        for (var i = 0; i <= Segments; i++)
+        {
+            var angle = MathF.Tau * i / Segments;
+            ring[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+    }
+
+    /// <summary>Called by the world pass after its opaque objects, in its 3D mode.</summary>
+    public void Draw(Engine engine, Camera camera)
+    {
+        BlobShadow.Collect(engine, spots);
+        if (spots.Count == 0) return;
+        var settings = engine.renderSettings;
+        var eye = camera.transform.position;
+        var frustum = new Frustum(camera.worldToCameraMatrix * camera.projectionMatrix);
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var spot in spots)
+        {
+            var reach = MathF.Max(spot.axisA.Length(), spot.axisB.Length());
+            if (!frustum.Sees(spot.centre, reach)) continue;
+            // Far patches melt into the fog with the ground they lie on.
+            var fog = settings.fog ? Math.Clamp((Vector3.Distance(spot.centre, eye) - settings.fogStartDistance) / MathF.Max(settings.fogEndDistance - settings.fogStartDistance, 0.001f), 0f, 1f) : 0f;
+            var alpha = (byte)Math.Clamp(spot.darkness * (1f - fog) * 255f, 0f, 255f);
+            if (alpha == 0) continue;
+            for (var i = 0; i < Segments; i++)
+            {
+                var a = spot.axisA * ring[i].X + spot.axisB * ring[i].Y;
+                var b = spot.axisA * ring[i + 1].X + spot.axisB * ring[i + 1].Y;
+                // The flat core, then the soft band out to the rim.
+                Vertex(spot.centre, alpha);
+                Vertex(spot.centre + a * Core, alpha);
+                Vertex(spot.centre + b * Core, alpha);
+                Vertex(spot.centre + a * Core, alpha);
+                Vertex(spot.centre + a, 0);
+                Vertex(spot.centre + b, 0);
+                Vertex(spot.centre + a * Core, alpha);
+                Vertex(spot.centre + b, 0);
+                Vertex(spot.centre + b * Core, alpha);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, byte alpha)
+    {
+        Rlgl.Color4ub(0, 0, 0, alpha);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}
