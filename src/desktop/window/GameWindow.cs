@@ -36,7 +36,7 @@ public static class GameWindow
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        var msaa = OpenWindow(options);
+        OpenWindow(options);
         // A display variable that names no server (a stale DISPLAY, a Wayland socket with no X beside it) fails
         // inside raylib, which carries on with no window and crashes in the first call that needs one.
         if (!Raylib.IsWindowReady())
@@ -44,7 +44,6 @@ public static class GameWindow
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        options.antialiasingChosen?.Invoke(msaa);
         try
         {
             Raylib.SetWindowMinSize(120, 160);

@@ -41,9 +41,6 @@ public sealed class WindowOptions
     /// </summary>
     public bool? antialiasing { get; set; }
 
-    /// <summary>Called once the window is open with whether it multisamples.</summary>
-    public Action<bool>? antialiasingChosen { get; set; }
-
     /// <summary>Starts with the physics debug view on; F2 toggles it.</summary>
     public bool showColliders { get; set; }
 
