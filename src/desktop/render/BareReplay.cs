@@ -6,12 +6,16 @@ namespace Hatchet.Desktop.Render;
 
 /// <summary>
 /// The draw calls of one drawn frame, kept so that the frame benchmark can send exactly them again with nothing of
-/// the game around: the same meshes, shaders, colours, textures and matrices straight to raylib, the sky as one
-/// full-screen quad with its shader. The yardstick of what the game's frame adds.
+/// the game around: the same meshes, shaders, colours, textures and matrices straight to raylib, the blob shadows'
+/// triangles where they came, transparent draws without depth writes, the sky as one full-screen quad with its
+/// shader. The yardstick of what the game's frame adds.
 /// </summary>
 internal sealed class BareReplay
 {
     private readonly List<Draw> draws = new();
+    private readonly List<(Vector3 at, byte alpha)> shadow = new();
+    private int shadowAt = -1;
+    private int transparentAt = -1;
     private Matrix4x4 projection;
     private Matrix4x4 view;
     private float fieldOfView;
@@ -25,6 +29,9 @@ internal sealed class BareReplay
     public void Begin(Color clearColor, Shader skyShader)
     {
         draws.Clear();
+        shadow.Clear();
+        shadowAt = -1;
+        transparentAt = -1;
         clear = clearColor;
         sky = skyShader;
     }
@@ -39,6 +46,16 @@ internal sealed class BareReplay
     public void Add(Mesh gpu, Material material, Color color, Texture2D texture, Matrix4x4 transform, bool mirrored, float[]? rows, int rowsLoc, int rowCount) =>
         draws.Add(new Draw(gpu, material, color, texture, transform, mirrored, rows, rowsLoc, rowCount));
 
+    /// <summary>The blob shadows' batch, one vertex at a time; it comes after the opaque draws.</summary>
+    public void ShadowVertex(Vector3 at, byte alpha)
+    {
+        if (shadowAt < 0) shadowAt = draws.Count;
+        shadow.Add((at, alpha));
+    }
+
+    /// <summary>The draws from here on are transparent: they do not write depth.</summary>
+    public void BeginTransparent() => transparentAt = draws.Count;
+
     /// <summary>Sends the kept draws; between BeginDrawing and EndDrawing.</summary>
     public unsafe void Replay()
     {
@@ -50,8 +67,12 @@ internal sealed class BareReplay
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetCullFace(0);
-        foreach (var d in draws)
+        for (var i = 0; i <= draws.Count; i++)
         {
+            if (i == shadowAt) Shadows();
+            if (i == transparentAt) Rlgl.DisableDepthMask();
+            if (i == draws.Count) break;
+            var d = draws[i];
             var material = d.material;
             material.Maps[0].Color = d.color;
             material.Maps[0].Texture = d.texture;
@@ -60,7 +81,24 @@ internal sealed class BareReplay
             Raylib.DrawMesh(d.gpu, material, d.transform);
             if (d.mirrored) Rlgl.SetCullFace(0);
         }
+        Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+    }
+
+    private void Shadows()
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var (at, alpha) in shadow)
+        {
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(at.X, at.Y, at.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 }

@@ -39,7 +39,11 @@ internal sealed class SceneRenderer : IDisposable
     public BareReplay? capture
     {
         get => world.capture;
-        set => world.capture = value;
+        set
+        {
+            world.capture = value;
+            shadows.capture = value;
+        }
     }
 
     /// <summary>Draws the frame; <paramref name="showColliders"/> adds the physics debug view over the scene.</summary>

@@ -143,6 +143,7 @@ internal sealed class WorldPass : IDisposable
         // Transparent objects from far to near, over what is already there, without hiding each other.
         transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
         Rlgl.DisableDepthMask();
+        capture?.BeginTransparent();
         foreach (var d in transparent) DrawItem(d, frustum);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
