@@ -12,20 +12,14 @@ internal static class X11Display
 {
     public static bool CanConnect()
     {
+        // The library stays loaded: the window layer loads the same one next, and unloading it between the two
+        // left the window layer unable to open the display in some starts.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var library)) return false;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close)) return false;
-            var openDisplay = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open);
-            var display = openDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(display);
-            return true;
-        }
-        finally
-        {
-            NativeLibrary.Free(library);
-        }
+        if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close)) return false;
+        var display = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(IntPtr.Zero);
+        if (display == IntPtr.Zero) return false;
+        Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(display);
+        return true;
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
