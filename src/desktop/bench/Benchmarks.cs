@@ -51,6 +51,8 @@ public static class Benchmarks
         yield return ("charge", ChargeBench.Run, false);
         yield return ("render", RenderBench.Run, true);
         yield return ("game", GameBench.RunHeadless, false);
+        yield return ("play", PlayBench.RunHeadless, false);
         yield return ("game drawn", GameBench.RunDrawn, true);
+        yield return ("play drawn", PlayBench.RunDrawn, true);
     }
 }

@@ -39,6 +39,15 @@ public sealed class Rigidbody : Component
     internal bool layoutDirty = true;
     internal bool wakeRequested;
 
+    /// <summary>Whether the shapes joined the broad phase while the body was dynamic; a kinematic body's pairs with other non-dynamic bodies were never kept.</summary>
+    internal bool joinedDynamic;
+
+    /// <summary>Whether the body dozes with its skeleton: Jitter holds an old pose, the object the true one.</summary>
+    internal bool dozing;
+
+    /// <summary>Set when the ragdoll group changed, so the pairs the old group ruled out are decided again.</summary>
+    internal bool rejoinTree;
+
     /// <summary>Where the body's origin (the centre of mass) sits in the object's frame, unscaled.</summary>
     internal Vector3 centerOfMassLocal;
 
@@ -201,12 +210,12 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 worldCenterOfMass => body?.Position ?? transform.TransformPoint(centerOfMassLocal);
+    public Vector3 worldCenterOfMass => body == null || dozing ? transform.TransformPoint(centerOfMassLocal) : body.Position;
 
     /// <summary>The body's pose: its object's world position. Setting it places body and object there at once.</summary>
     public Vector3 position
     {
-        get => body == null ? transform.position : (Vector3)body.Position - Vector3.Transform(centerOfMassLocal, body.Orientation);
+        get => body == null || dozing ? transform.position : (Vector3)body.Position - Vector3.Transform(centerOfMassLocal, body.Orientation);
         set
         {
             transform.position = value;
@@ -217,7 +226,7 @@ public sealed class Rigidbody : Component
     /// <summary>The body's world rotation. Setting it turns body and object at once.</summary>
     public Quaternion rotation
     {
-        get => body?.Orientation ?? transform.rotation;
+        get => body == null || dozing ? transform.rotation : body.Orientation;
         set
         {
             transform.rotation = value;
