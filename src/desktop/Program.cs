@@ -1,5 +1,6 @@
 using System;
 using Hatchet.Desktop.App;
+using Hatchet.Desktop.Window;
 
 namespace Hatchet.Desktop;
 
@@ -7,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(BareWindow.Variable) == "1") return BareWindow.Run(GameApp.ReportStartup);
         var parsed = CommandLine.Parse(args);
         if (parsed.options == null)
         {

@@ -37,6 +37,8 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window when the run stops.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Run the benchmarks and print 'bench <name>: <value> <unit>' lines." };
         var fps = new Option<bool>("--fps") { Description = "Show the frames-per-second overlay (F3 toggles it)." };
+        var msaa = new Option<string?>("--msaa") { Description = "4x multisampling on or off; without it, on for a GPU and off for software GL.", HelpName = "on|off" };
+        msaa.AcceptOnlyFromAmong("on", "off");
         var dev = new Option<bool>("--dev") { Description = "Show the DEV button that opens the developer panel (F1 opens it anyway)." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the sound the game makes to FILE as a WAV file (headless too).", HelpName = "FILE" };
         var checkLevels = new Option<string?>("--check-levels") { Description = "Check the level files of DIR (optional; else of --levels-dir, else the built-in ones) in full, print every problem; exit 0 if none, 2 otherwise. No window.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
@@ -46,7 +48,7 @@ public static class CommandLine
 
         var root = new RootCommand("Hatchet: tap to throw the axe. Clear every stage and reach the chest.")
         {
-            dataDir, level, seed, headless, autoplay, levels, bot, trials, levelsDir, record, replay, seconds, screenshot, bench, fps, checkLevels, map, screenshots, dev, audioOut,
+            dataDir, level, seed, headless, autoplay, levels, bot, trials, levelsDir, record, replay, seconds, screenshot, bench, fps, msaa, checkLevels, map, screenshots, dev, audioOut,
         };
         var result = root.Parse(args);
 
@@ -77,6 +79,7 @@ public static class CommandLine
             bench = result.GetValue(bench),
             fps = result.GetValue(fps),
             trials = result.GetValue(trials),
+            msaa = result.GetValue(msaa) switch { "on" => true, "off" => false, _ => null },
             checkLevels = result.GetResult(checkLevels) != null,
             checkLevelsDir = result.GetValue(checkLevels),
             map = result.GetValue(map),

@@ -8,6 +8,7 @@ using Hatchet.Desktop.Autoplay;
 using Hatchet.Desktop.Pictures;
 using Hatchet.Desktop.Levels;
 using Hatchet.Desktop.Map;
+using Hatchet.Desktop.Render;
 using Hatchet.Desktop.Replay;
 using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
@@ -47,6 +48,8 @@ public static class GameApp
             Console.Error.WriteLine(GameWindow.NoDisplayMessage);
             return 2;
         }
+        // A window's fonts are rasterised on a worker meanwhile: the levels load, the scene builds.
+        var fonts = options.headless ? null : FontAtlases.Prepare(null);
         var setup = LoadSetup(options);
         if (setup == null) return 2;
         FPSDisplay.show = options.fps;
@@ -118,10 +121,12 @@ public static class GameApp
             using var live = options.levelsDir != null && recording == null && bot == null ? LiveLevels.Watch(options.levelsDir, setup) : null;
             status = GameWindow.Run(engine, new WindowOptions
             {
+                fonts = fonts,
                 icon = IconTextures.AppIcon(),
                 escapePressed = () => UIManager.ui?.Get<PausePanel>()?.Back(),
                 quitRequested = () => UIManager.ui?.Get<PausePanel>()?.quitRequested == true,
                 screenshotPath = options.screenshot,
+                antialiasing = options.msaa,
                 maxGameSeconds = options.seconds,
                 stopRequested = () => signals.stopRequested,
                 finished = () => bot?.finished ?? false,
@@ -221,7 +226,7 @@ public static class GameApp
     public const string StartupProbeVariable = "HATCHET_REPORT_STARTUP";
 
     /// <summary>With the probe switch set, prints how long the first frame took to reach the screen since the process began.</summary>
-    private static void ReportStartup()
+    public static void ReportStartup()
     {
         if (Environment.GetEnvironmentVariable(StartupProbeVariable) != "1") return;
         var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;

@@ -33,6 +33,9 @@ public sealed record GameOptions
 
     public bool fps { get; init; }
 
+    /// <summary>Multisampling forced on or off; null lets the window choose by the renderer.</summary>
+    public bool? msaa { get; init; }
+
     /// <summary>Shows the HUD's DEV button.</summary>
     public bool dev { get; init; }
 

@@ -11,6 +11,9 @@ public static class Benchmarks
     /// <summary>Environment switch naming the benchmarks to run, comma separated ("game drawn,render"); unset runs all.</summary>
     public const string OnlyVariable = "HATCHET_BENCH_ONLY";
 
+    /// <summary>Set to 1, benchmarks may print what lies behind a figure (the crowd benchmark: who did not arrive).</summary>
+    public const string VerboseVariable = "HATCHET_BENCH_VERBOSE";
+
     public static int Run()
     {
         Console.WriteLine($"bench cores: {Environment.ProcessorCount} count");
@@ -45,8 +48,11 @@ public static class Benchmarks
         yield return ("physics", PhysicsBench.Run, false);
         yield return ("nav", NavBench.Run, false);
         yield return ("enemies", EnemyBench.Run, false);
+        yield return ("charge", ChargeBench.Run, false);
         yield return ("render", RenderBench.Run, true);
         yield return ("game", GameBench.RunHeadless, false);
+        yield return ("play", PlayBench.RunHeadless, false);
         yield return ("game drawn", GameBench.RunDrawn, true);
+        yield return ("play drawn", PlayBench.RunDrawn, true);
     }
 }

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
-using System.Linq;
 using Hatchet.Desktop.App;
 using Hatchet.Desktop.Autoplay;
 using Hatchet.Desktop.Window;
@@ -13,12 +12,13 @@ using static Hatchet.Game.Heroes.Hero;
 namespace Hatchet.Desktop.Bench;
 
 /// <summary>
-/// Figures of the whole game played by the autoplay bot: simulation speed, level loads and allocation headless;
-/// frame time of the busiest level drawn in a window; start-up time of the program.
+/// Figures of the whole game played by the autoplay bot headless: simulation speed over every level and the slowest
+/// level load; and the start-up time of the program.
 /// </summary>
 public static class GameBench
 {
     private const int Runs = 3;
+    private const int StartupRuns = 5;
     private const int WarmUpFrames = 90;
     private const int LoadTailFrames = 10;
 
@@ -27,54 +27,47 @@ public static class GameBench
         var setup = BuiltInSetup();
         var speeds = new List<double>();
         var loadFrames = new List<double>();
-        var steadyAllocations = new List<long>();
         for (var run = 0; run < Runs; run++)
         {
             var result = PlayHeadless(setup, setup.levels.Count, seed: run + 1);
             speeds.Add(result.simulatedSeconds / result.wallSeconds);
             loadFrames.Add(result.slowestLoadFrameMs);
-            steadyAllocations.AddRange(result.steadyFrameAllocations);
         }
-        yield return ("sim_speed", Median(speeds), "x");
-        yield return ("level_load_ms_max", Median(loadFrames), "ms");
-        yield return ("alloc_bytes_per_frame", Median(steadyAllocations.Select(a => (double)a).ToList()), "bytes");
-        yield return ("alloc_bytes_per_frame_mean", steadyAllocations.Count == 0 ? 0 : steadyAllocations.Average(), "bytes");
+        yield return ("sim_speed", BenchSamples.Median(speeds), "x");
+        yield return ("level_load_ms_max", BenchSamples.Median(loadFrames), "ms");
     }
 
     public static IEnumerable<(string name, double value, string unit)> RunDrawn()
     {
         if (!GameWindow.HasDisplay()) throw new InvalidOperationException("The drawn benchmarks need a display.");
-        var setup = BuiltInSetup();
-        var busiest = Enumerable.Range(0, setup.levels.Count)
-            .OrderByDescending(i => setup.levels[i].stages.Sum(s => s.enemies.Count)).First() + 1;
-        var medians = new List<double>();
-        var p95s = new List<double>();
-        for (var run = 0; run < Runs; run++)
-        {
-            var frames = PlayDrawn(setup with { loadLevel = busiest }, seconds: 12f);
-            medians.Add(Percentile(frames, 0.5));
-            p95s.Add(Percentile(frames, 0.95));
-        }
-        yield return ("frame_level", busiest, "template");
-        yield return ("frame_ms_median", Median(medians), "ms");
-        yield return ("frame_ms_p95", Median(p95s), "ms");
-
+        // The program as a user gets it, published, against a bare window opened by the same published program.
+        var (program, published) = Publish();
         var startups = new List<double>();
-        for (var run = 0; run < Runs; run++) startups.Add(StartupMs());
-        yield return ("startup_ms", Median(startups), "ms");
+        var bares = new List<double>();
+        for (var run = 0; run < StartupRuns; run++)
+        {
+            startups.Add(StartupMs(program, bare: false));
+            bares.Add(StartupMs(program, bare: true));
+        }
+        startups.RemoveAll(double.IsNaN);
+        bares.RemoveAll(double.IsNaN);
+        if (startups.Count == 0 || bares.Count == 0) throw new InvalidOperationException("The program did not report its start-up time.");
+        yield return ("startup_published", published ? 1 : 0, "yes");
+        yield return ("startup_ms", BenchSamples.Median(startups), "ms");
+        yield return ("startup_bare_ms", BenchSamples.Median(bares), "ms");
+        yield return ("startup_ratio", BenchSamples.Median(startups) / BenchSamples.Median(bares), "x");
     }
 
-    private sealed record HeadlessResult(double simulatedSeconds, double wallSeconds, double slowestLoadFrameMs, List<long> steadyFrameAllocations);
+    private sealed record HeadlessResult(double simulatedSeconds, double wallSeconds, double slowestLoadFrameMs);
 
     private static GameSetup BuiltInSetup() => GameSetup.BuiltIn();
 
     private static HeadlessResult PlayHeadless(GameSetup setup, int levels, int seed)
     {
-        var engine = GameApp.CreateEngine(setup, seed, FreshDataDir(), quiet: true);
+        var engine = GameApp.CreateEngine(setup, seed, BenchSamples.FreshDataDir(), quiet: true);
         // As in a window: a navigation build lands when it is done instead of holding a frame.
         engine.navigation.waitForBuilds = false;
         var bot = new AutoplayBot(BotKind.player, levels, _ => { });
-        var allocations = new List<long>();
         var slowestLoad = 0.0;
         var clock = Stopwatch.StartNew();
         var loadsSeen = 0;
@@ -82,11 +75,9 @@ public static class GameBench
         while (!bot.finished && engine.time.time < 3600f)
         {
             bot.BeforeFrame(engine);
-            var before = GC.GetAllocatedBytesForCurrentThread();
             var start = clock.Elapsed.TotalMilliseconds;
             engine.Frame(GameApp.HeadlessFrameSeconds);
             var ms = clock.Elapsed.TotalMilliseconds - start;
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
             // A level load spans the hero's wait and the frames right after it, where the new level's navigation
             // build lands.
@@ -103,42 +94,72 @@ public static class GameBench
             // The first load pays for compiling the code; later ones are what a player meets between levels.
             if (loadsSeen < 2) continue;
             if (loading) slowestLoad = Math.Max(slowestLoad, ms);
-            else allocations.Add(allocated);
         }
-        return new HeadlessResult(engine.time.time, clock.Elapsed.TotalSeconds, slowestLoad, allocations);
+        return new HeadlessResult(engine.time.time, clock.Elapsed.TotalSeconds, slowestLoad);
     }
 
-    private static List<double> PlayDrawn(GameSetup setup, float seconds)
+    /// <summary>
+    /// Publishes the program from the source tree this build came from into a temporary folder (a copy of the tree, so
+    /// the running program's own files stay untouched), with the project's publish settings. Without the source or
+    /// the SDK it falls back to the running program.
+    /// </summary>
+    private static (string program, bool published) Publish()
     {
-        var engine = GameApp.CreateEngine(setup, seed: 1, FreshDataDir(), quiet: true);
-        var bot = new AutoplayBot(BotKind.player, null, _ => { });
-        var frames = new List<double>();
-        var clock = Stopwatch.StartNew();
-        var last = 0.0;
-        var count = 0;
-        GameWindow.Run(engine, new WindowOptions
+        var running = Environment.ProcessPath ?? throw new InvalidOperationException("The program's own path is unknown.");
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "src", "desktop", "Hatchet.Desktop.csproj"))) root = root.Parent;
+        if (root == null) return (running, false);
+        var work = Path.Combine(Path.GetTempPath(), "hatchet-bench", "publish-" + Path.GetRandomFileName());
+        foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", ".editorconfig" })
         {
-            targetFps = 0,
-            maxGameSeconds = seconds,
-            beforeFrame = e =>
-            {
-                var now = clock.Elapsed.TotalMilliseconds;
-                if (count++ > WarmUpFrames) frames.Add(now - last);
-                last = now;
-                bot.BeforeFrame(e);
-            },
-        });
-        return frames;
+            var from = Path.Combine(root.FullName, file);
+            if (File.Exists(from)) CopyFile(from, Path.Combine(work, file));
+        }
+        CopyTree(Path.Combine(root.FullName, "src"), Path.Combine(work, "src"));
+        var output = Path.Combine(work, "out");
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "publish", Path.Combine(work, "src", "desktop"), "-c", "Release", "-o", output, "-nologo" }) info.ArgumentList.Add(arg);
+        try
+        {
+            using var process = Process.Start(info);
+            if (process == null) return (running, false);
+            _ = process.StandardError.ReadToEndAsync();
+            process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            var program = Path.Combine(output, OperatingSystem.IsWindows() ? "hatchet.exe" : "hatchet");
+            return process.ExitCode == 0 && File.Exists(program) ? (program, true) : (running, false);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return (running, false);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var directory in Directory.GetDirectories(from))
+        {
+            var name = Path.GetFileName(directory);
+            if (name is "bin" or "obj") continue;
+            CopyTree(directory, Path.Combine(to, name));
+        }
+        foreach (var file in Directory.GetFiles(from)) CopyFile(file, Path.Combine(to, Path.GetFileName(file)));
+    }
+
+    private static void CopyFile(string from, string to)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Copy(from, to, overwrite: true);
     }
 
     /// <summary>A child process from its start until its first frame reaches the screen, as the child itself reports it.</summary>
-    private static double StartupMs()
+    private static double StartupMs(string program, bool bare)
     {
-        var program = Environment.ProcessPath ?? throw new InvalidOperationException("The program's own path is unknown.");
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
         if (Path.GetFileNameWithoutExtension(program) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(GameBench).Assembly.GetName().Name + ".dll"));
-        foreach (var arg in new[] { "--seconds", "0.001", "--data-dir", FreshDataDir() }) info.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "--seconds", "0.001", "--data-dir", BenchSamples.FreshDataDir() }) info.ArgumentList.Add(arg);
         info.Environment[GameApp.StartupProbeVariable] = "1";
+        if (bare) info.Environment[BareWindow.Variable] = "1";
         using var process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
@@ -150,17 +171,7 @@ public static class GameBench
                 return ms;
             }
         }
-        throw new InvalidOperationException("The program did not report its start-up time.");
-    }
-
-    private static string FreshDataDir() => Path.Combine(Path.GetTempPath(), "hatchet-bench", Path.GetRandomFileName());
-
-    private static double Median(List<double> values) => Percentile(values, 0.5);
-
-    private static double Percentile(List<double> values, double fraction)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[(int)Math.Clamp(Math.Round(fraction * (sorted.Count - 1)), 0, sorted.Count - 1)];
+        // A start that never showed a frame (a display that refused the window) is left out of the figures.
+        return double.NaN;
     }
 }

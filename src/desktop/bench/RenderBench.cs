@@ -36,9 +36,8 @@ public static class RenderBench
         engine.LoadFirstScene(Build);
         var samples = new List<double>(MeasuredFrames);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "Hatchet render benchmark");
+        // The window the game would open here, anti-aliasing included.
+        GameWindow.OpenWindow(new WindowOptions { resizable = false, title = "Hatchet render benchmark" });
         try
         {
             Raylib.SetTargetFPS(0);

@@ -13,24 +13,26 @@ namespace Hatchet.Desktop.Render;
 internal sealed class FontLibrary : IDisposable
 {
     /// <summary>Glyphs are rasterised at this pixel height and scaled down with mipmaps, so small text stays smooth.</summary>
-    private const int AtlasSize = 96;
+    internal const int AtlasSize = 96;
 
-    private static readonly int[] CodepointSet = BuildCodepoints();
+    internal static readonly int[] CodepointSet = BuildCodepoints();
 
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
 
-    public FontLibrary(string? fontPath)
+    /// <summary>Loads the fonts now, or takes those a worker has rasterised since the program started.</summary>
+    public FontLibrary(string? fontPath, FontAtlases? prepared = null)
     {
+        var (regularAtlas, boldAtlas) = prepared != null && prepared.path == fontPath ? prepared.Wait() : FontAtlases.Rasterise(fontPath);
         if (fontPath != null)
         {
             // A given file serves for both weights.
-            (regular, ownsRegular) = Load(fontPath, asked: true);
+            (regular, ownsRegular) = Upload(regularAtlas, fontPath, asked: true);
             bold = regular;
             return;
         }
-        (regular, ownsRegular) = Load(Find("DejaVu Sans", "DejaVuSans.ttf"), asked: false);
-        (bold, ownsBold) = Load(Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf"), asked: false);
+        (regular, ownsRegular) = Upload(regularAtlas, "DejaVu Sans", asked: false);
+        (bold, ownsBold) = Upload(boldAtlas, "DejaVu Sans Bold", asked: false);
     }
 
     public Font regular { get; }
@@ -69,18 +71,32 @@ internal sealed class FontLibrary : IDisposable
         return File.Exists(standard) ? standard : null;
     }
 
-    private static (Font font, bool owned) Load(string? path, bool asked)
+    /// <summary>Makes a font of a rasterised atlas: its texture goes to the GPU, each glyph keeps its piece of the atlas.</summary>
+    private static unsafe (Font font, bool owned) Upload(FontAtlases.Atlas? rasterised, string name, bool asked)
     {
-        if (path == null) return (Raylib.GetFontDefault(), false);
-        if (!File.Exists(path))
+        if (rasterised is not { } atlas)
         {
-            if (asked) Console.Error.WriteLine($"hatchet: the font file '{path}' does not exist; using the built-in font.");
+            if (asked) Console.Error.WriteLine($"hatchet: could not load the font '{name}'; using the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
-        var font = Raylib.LoadFontEx(path, AtlasSize, CodepointSet, CodepointSet.Length);
+        var font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = atlas.count,
+            GlyphPadding = FontAtlases.Padding,
+            Glyphs = atlas.glyphs,
+            Recs = atlas.recs,
+            Texture = Raylib.LoadTextureFromImage(atlas.image),
+        };
+        for (var i = 0; i < atlas.count; i++)
+        {
+            Raylib.UnloadImage(atlas.glyphs[i].Image);
+            atlas.glyphs[i].Image = Raylib.ImageFromImage(atlas.image, atlas.recs[i]);
+        }
+        Raylib.UnloadImage(atlas.image);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
-            if (asked) Console.Error.WriteLine($"hatchet: could not load the font '{path}'; using the built-in font.");
+            if (asked) Console.Error.WriteLine($"hatchet: could not load the font '{name}'; using the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
         var texture = font.Texture;

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Desktop.Render;
@@ -7,7 +8,14 @@ namespace Hatchet.Desktop.Render;
 /// <summary>The six planes of a view, for skipping what lies wholly outside it (software GL pays for every vertex sent).</summary>
 internal readonly struct Frustum
 {
-    private readonly Vector4[] planes;
+    private readonly Planes planes;
+
+    /// <summary>Held inline, so that making a frustum every frame allocates nothing.</summary>
+    [InlineArray(6)]
+    private struct Planes
+    {
+        private Vector4 first;
+    }
 
     /// <summary>From a row-vector world-to-clip matrix with OpenGL depth (-w..w).</summary>
     public Frustum(Matrix4x4 m)
@@ -16,8 +24,13 @@ internal readonly struct Frustum
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes = new[] { c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3 };
-        for (var i = 0; i < planes.Length; i++)
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
         {
             var length = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
             if (length > 0f) planes[i] /= length;
@@ -26,8 +39,9 @@ internal readonly struct Frustum
 
     public bool Sees(Vector3 centre, float radius)
     {
-        foreach (var p in planes)
+        for (var i = 0; i < 6; i++)
         {
+            var p = planes[i];
             if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
         }
         return true;

@@ -65,33 +65,49 @@ internal sealed class GpuMeshes
         entries.Clear();
     }
 
-    public static unsafe Mesh Upload(PlatformMesh source)
+    public static Mesh Upload(PlatformMesh source) => Upload(new[] { source }, pieceIndex: false);
+
+    /// <summary>
+    /// Uploads meshes one after the other as one unindexed mesh; with <paramref name="pieceIndex"/> each vertex
+    /// carries the index of its mesh in texcoord2.x, for a shader that places every piece on its own.
+    /// </summary>
+    public static unsafe Mesh Upload(IReadOnlyList<PlatformMesh> pieces, bool pieceIndex)
     {
-        var triangles = source.triangles;
-        var count = triangles.Count;
+        var count = 0;
+        for (var k = 0; k < pieces.Count; k++) count += pieces[k].triangles.Count;
         var gpu = new Mesh { VertexCount = count, TriangleCount = count / 3 };
         if (count == 0) return gpu;
         // raylib frees these with its own allocator in UnloadMesh.
         gpu.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         gpu.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
-        var vertices = source.vertices;
-        var normals = source.normals;
-        var uv = source.uv;
-        for (var i = 0; i < count; i++)
+        if (pieceIndex) gpu.TexCoords2 = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        var i = 0;
+        for (var k = 0; k < pieces.Count; k++)
         {
-            var index = triangles[i];
-            var v = vertices[index];
-            var n = normals[index];
-            var t = uv[index];
-            gpu.Vertices[i * 3] = v.X;
-            gpu.Vertices[i * 3 + 1] = v.Y;
-            gpu.Vertices[i * 3 + 2] = v.Z;
-            gpu.Normals[i * 3] = n.X;
-            gpu.Normals[i * 3 + 1] = n.Y;
-            gpu.Normals[i * 3 + 2] = n.Z;
-            gpu.TexCoords[i * 2] = t.X;
-            gpu.TexCoords[i * 2 + 1] = t.Y;
+            var source = pieces[k];
+            var triangles = source.triangles;
+            var vertices = source.vertices;
+            var normals = source.normals;
+            var uv = source.uv;
+            for (var j = 0; j < triangles.Count; j++, i++)
+            {
+                var index = triangles[j];
+                var v = vertices[index];
+                var n = normals[index];
+                var t = uv[index];
+                gpu.Vertices[i * 3] = v.X;
+                gpu.Vertices[i * 3 + 1] = v.Y;
+                gpu.Vertices[i * 3 + 2] = v.Z;
+                gpu.Normals[i * 3] = n.X;
+                gpu.Normals[i * 3 + 1] = n.Y;
+                gpu.Normals[i * 3 + 2] = n.Z;
+                gpu.TexCoords[i * 2] = t.X;
+                gpu.TexCoords[i * 2 + 1] = t.Y;
+                if (!pieceIndex) continue;
+                gpu.TexCoords2[i * 2] = k;
+                gpu.TexCoords2[i * 2 + 1] = 0f;
+            }
         }
         Raylib.UploadMesh(ref gpu, false);
         return gpu;

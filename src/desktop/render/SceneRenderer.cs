@@ -21,9 +21,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShadowPass shadows = new();
     private readonly PanelPass panel;
 
-    public SceneRenderer(string? fontPath)
+    public SceneRenderer(string? fontPath, FontAtlases? preparedFonts = null)
     {
-        fonts = new FontLibrary(fontPath);
+        fonts = new FontLibrary(fontPath, preparedFonts);
         sky = new SkyPass();
         world = new WorldPass(meshes, textures);
         ui = new UiPass(textures, fonts);
@@ -32,17 +32,33 @@ internal sealed class SceneRenderer : IDisposable
 
     public int drawCount => world.drawCount;
 
+    /// <summary>Rigs drawn last frame and the draws they took.</summary>
+    public (int rigs, int draws) rigFigures => world.rigFigures;
+
+    /// <summary>When set, each frame's draw calls are kept for a bare replay (the frame benchmark).</summary>
+    public BareReplay? capture
+    {
+        get => world.capture;
+        set
+        {
+            world.capture = value;
+            shadows.capture = value;
+        }
+    }
+
     /// <summary>Draws the frame; <paramref name="showColliders"/> adds the physics debug view over the scene.</summary>
     public void Draw(Engine engine, bool showColliders = false)
     {
         var settings = engine.renderSettings;
         Raylib.ClearBackground(settings.fogColor.ToRaylib());
+        world.capture?.Begin(settings.fogColor.ToRaylib(), sky.gpuShader);
         var camera = engine.mainCamera;
         sky.Draw(settings, camera);
         // Shadows lie on the opaque ground, under smoke, flames and the other see-through effects.
         if (camera != null) world.Draw(engine, camera, () => shadows.Draw(engine, camera));
         if (camera != null && showColliders) outlines.Draw(engine, camera);
         ui.Draw(engine);
+        world.EndFrame();
         meshes.EndFrame();
         textures.EndFrame();
     }

@@ -23,6 +23,33 @@ internal static class Shaders
         }
         """;
 
+    // A rig's rigid pieces in one mesh: each vertex names its piece in texcoord2.x, and the piece's world transform
+    // comes as three rows of an affine matrix, so the whole body is one draw. The model matrix is the identity.
+    public const int MaxRigPieces = 48;
+
+    public const string RigVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform vec4 pieces[144];
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            int row = int(vertexTexCoord2.x + 0.5) * 3;
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(pieces[row], p), dot(pieces[row + 1], p), dot(pieces[row + 2], p));
+            fragPosition = world;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = vec3(dot(pieces[row].xyz, vertexNormal), dot(pieces[row + 1].xyz, vertexNormal), dot(pieces[row + 2].xyz, vertexNormal));
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
     // One sun plus a hemisphere ambient (faces turned to the ground get less), then linear distance fog toward the
     // fog colour, which the colour schemes match to the sky's horizon so distant things melt into the sky.
     public const string LitFragment = """

@@ -20,6 +20,9 @@ internal sealed class ShadowPass
     private const float Core = 0.55f;
 
     private readonly List<BlobShadow.Spot> spots = new();
+
+    /// <summary>When set, the shadow triangles are kept there as well, for the frame benchmark's bare replay.</summary>
+    public BareReplay? capture { get; set; }
     private readonly Vector2[] ring = new Vector2[Segments + 1];
 
     public ShadowPass()
@@ -73,8 +76,9 @@ internal sealed class ShadowPass
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Vertex(Vector3 p, byte alpha)
+    private void Vertex(Vector3 p, byte alpha)
     {
+        capture?.ShadowVertex(p, alpha);
         Rlgl.Color4ub(0, 0, 0, alpha);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }

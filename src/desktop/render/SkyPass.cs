@@ -25,6 +25,8 @@ internal sealed class SkyPass : IDisposable
         domeLoc = Raylib.GetShaderLocation(shader, "dome");
     }
 
+    public Shader gpuShader => shader;
+
     public void Draw(RenderSettings settings, Camera? camera)
     {
         var sky = settings.skybox;

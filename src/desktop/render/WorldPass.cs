@@ -20,40 +20,93 @@ internal sealed class WorldPass : IDisposable
     private readonly GpuMeshes meshes;
     private readonly GpuTextures textures;
     private readonly StaticBatches statics = new();
-    private readonly Shader shader;
-    private readonly RaylibMaterial material;
+    private readonly RigMeshes rigMeshes = new();
+    private readonly LitShader lit;
+    private readonly LitShader rigLit;
+    private readonly int piecesLoc;
     private readonly Texture2D white;
-    private readonly int lightDirectionLoc, lightColorLoc, ambientColorLoc, viewPositionLoc, fogColorLoc, fogStartLoc, fogEndLoc, fogOnLoc, unlitLoc;
     private readonly PlatformMaterial fallback = new("Missing material");
     private readonly List<(MeshRenderer renderer, PlatformMaterial material)> staticList = new();
     private readonly List<Item> opaque = new();
     private readonly List<Item> transparent = new();
-    private int unlitValue = -1;
+    private readonly List<Piece> rigPieces = new();
+    private readonly List<PlatformMaterial> rigMaterials = new();
+    private readonly List<RigDraw> rigDraws = new();
+    private readonly List<int> drawsPerRig = new();
+    private int rigDrawsUsed;
 
-    private readonly record struct Item(PlatformMesh mesh, PlatformMaterial material, Matrix4x4 world, float distance);
+    /// <summary>What one draw needs: a mesh at a world matrix, or a rig's merged pieces (then mesh is unused).</summary>
+    private readonly record struct Item(PlatformMesh mesh, PlatformMaterial material, Matrix4x4 world, float distance, RigDraw? rig, int rigIndex);
+
+    private readonly record struct Piece(PlatformMesh mesh, Matrix4x4 world, PlatformMaterial material);
+
+    /// <summary>The pieces of one rig that share a material, placed this frame: one draw.</summary>
+    private sealed class RigDraw
+    {
+        public readonly List<PlatformMesh> meshes = new();
+        public readonly float[] rows = new float[Shaders.MaxRigPieces * 12];
+        public Vector3 centre;
+        public float radius;
+    }
+
+    /// <summary>A lit shader with its raylib material and uniform locations.</summary>
+    private sealed class LitShader
+    {
+        public readonly Shader shader;
+        public RaylibMaterial material;
+        public readonly int lightDirection, lightColor, ambientColor, viewPosition, fogColor, fogStart, fogEnd, fogOn, unlit;
+        public int unlitValue = -1;
+
+        public LitShader(string vertex)
+        {
+            shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+            if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("A lit shader did not compile; see the GL log above.");
+            lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+            lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
+            viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fogStart = Raylib.GetShaderLocation(shader, "fogStart");
+            fogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
+            fogOn = Raylib.GetShaderLocation(shader, "fogOn");
+            unlit = Raylib.GetShaderLocation(shader, "unlit");
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+        }
+    }
 
     public WorldPass(GpuMeshes meshes, GpuTextures textures)
     {
         this.meshes = meshes;
         this.textures = textures;
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The lit shader did not compile; see the GL log above.");
-        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
-        viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogStartLoc = Raylib.GetShaderLocation(shader, "fogStart");
-        fogEndLoc = Raylib.GetShaderLocation(shader, "fogEnd");
-        fogOnLoc = Raylib.GetShaderLocation(shader, "fogOn");
-        unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        lit = new LitShader(Shaders.LitVertex);
+        rigLit = new LitShader(Shaders.RigVertex);
+        piecesLoc = Raylib.GetShaderLocation(rigLit.shader, "pieces");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>When set, every draw call is kept there as well, for the frame benchmark's bare replay.</summary>
+    public BareReplay? capture { get; set; }
+
     /// <summary>Draws of the last frame: batches plus objects (for the benchmark's figures).</summary>
     public int drawCount { get; private set; }
+
+    /// <summary>Rigs (characters drawn by a skinned mesh renderer) that were drawn last frame, and the draws they took.</summary>
+    public (int rigs, int draws) rigFigures
+    {
+        get
+        {
+            var rigs = 0;
+            var draws = 0;
+            foreach (var count in drawsPerRig)
+            {
+                if (count == 0) continue;
+                rigs++;
+                draws += count;
+            }
+            return (rigs, draws);
+        }
+    }
 
     /// <summary>Draws the world; <paramref name="underTransparent"/> draws with the same camera between the opaque and the transparent objects.</summary>
     public void Draw(Engine engine, Camera camera, Action? underTransparent = null)
@@ -69,42 +122,43 @@ internal sealed class WorldPass : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        capture?.Camera(Matrix4x4.Transpose(projection), Matrix4x4.Transpose(view), camera.fieldOfView);
         Rlgl.SetCullFace(0);
-        SetSceneUniforms(engine.renderSettings, camera.transform.position);
+        SetSceneUniforms(lit, engine.renderSettings, camera.transform.position);
+        SetSceneUniforms(rigLit, engine.renderSettings, camera.transform.position);
         drawCount = 0;
 
         // Static batches and opaque objects, lit before unlit to change the switch once.
         foreach (var (key, batch) in statics.all)
         {
             if (!frustum.Sees(batch.bounds.center, batch.bounds.extents.Length())) continue;
-            DrawOne(batch.gpu, key.material, Matrix4x4.Identity);
+            DrawOne(lit, batch.gpu, key.material, Matrix4x4.Identity);
         }
-        opaque.Sort((a, b) => a.material.kind.CompareTo(b.material.kind));
-        foreach (var d in opaque)
-        {
-            if (!frustum.Sees(d.mesh.bounds, d.world) || !meshes.TryGet(d.mesh, out var gpu)) continue;
-            DrawOne(gpu, d.material, d.world);
-        }
+        // Compared as integers: an enum's CompareTo takes an object and boxes both sides.
+        opaque.Sort((a, b) => ((int)a.material.kind).CompareTo((int)b.material.kind));
+        foreach (var d in opaque) DrawItem(d, frustum);
 
         underTransparent?.Invoke();
 
         // Transparent objects from far to near, over what is already there, without hiding each other.
         transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
         Rlgl.DisableDepthMask();
-        foreach (var d in transparent)
-        {
-            if (!frustum.Sees(d.mesh.bounds, d.world) || !meshes.TryGet(d.mesh, out var gpu)) continue;
-            DrawOne(gpu, d.material, d.world);
-        }
+        capture?.BeginTransparent();
+        foreach (var d in transparent) DrawItem(d, frustum);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 
+    /// <summary>Called once per drawn frame, after the draws.</summary>
+    public void EndFrame() => rigMeshes.EndFrame();
+
     public void Dispose()
     {
         statics.Clear();
-        Raylib.UnloadShader(shader);
+        rigMeshes.Clear();
+        Raylib.UnloadShader(lit.shader);
+        Raylib.UnloadShader(rigLit.shader);
     }
 
     private void Collect(Scene scene, Vector3 eye)
@@ -112,19 +166,32 @@ internal sealed class WorldPass : IDisposable
         staticList.Clear();
         opaque.Clear();
         transparent.Clear();
-        foreach (var root in scene.rootObjects) CollectFrom(root, eye);
+        drawsPerRig.Clear();
+        rigDrawsUsed = 0;
+        foreach (var root in scene.rootObjects) CollectFrom(root, eye, inRig: false);
     }
 
-    private void CollectFrom(SceneObject obj, Vector3 eye)
+    private void CollectFrom(SceneObject obj, Vector3 eye, bool inRig)
     {
         if (!obj.activeInHierarchy) return;
+        // A character's body and everything it carries are gathered below the object that holds its skinned mesh
+        // renderer, so that its pieces of one material become one draw.
+        var rigHere = !inRig && HasRigBelow(obj);
+        if (rigHere)
+        {
+            rigPieces.Clear();
+            drawsPerRig.Add(0);
+        }
+        var gathering = inRig || rigHere;
         foreach (var component in obj.allComponents)
         {
             if (component is MeshRenderer meshRenderer && meshRenderer.isLive && meshRenderer.mesh != null)
             {
                 var mat = meshRenderer.sharedMaterial ?? fallback;
+                var world = obj.transform.localToWorldMatrix;
                 if (meshRenderer.isStatic && mat.kind != PlatformMaterial.Kind.Transparent) staticList.Add((meshRenderer, mat));
-                else Add(meshRenderer.mesh, mat, obj.transform.localToWorldMatrix, eye);
+                else if (gathering && CanMerge(mat, world)) rigPieces.Add(new Piece(meshRenderer.mesh, world, mat));
+                else Add(meshRenderer.mesh, mat, world, eye, gathering ? drawsPerRig.Count - 1 : -1);
             }
             else if (component is SkinnedMeshRenderer skinned && skinned.isLive)
             {
@@ -133,42 +200,172 @@ internal sealed class WorldPass : IDisposable
                 {
                     var bone = part.bone.sceneObject;
                     if (bone.destroyed || !bone.activeInHierarchy) continue;
-                    Add(part.mesh, mat, part.offset * part.bone.localToWorldMatrix, eye);
+                    var world = part.offset * part.bone.localToWorldMatrix;
+                    if (gathering && CanMerge(mat, world)) rigPieces.Add(new Piece(part.mesh, world, mat));
+                    else Add(part.mesh, mat, world, eye, gathering ? drawsPerRig.Count - 1 : -1);
                 }
             }
         }
-        foreach (var child in obj.transform.children) CollectFrom(child.sceneObject, eye);
+        foreach (var child in obj.transform.children) CollectFrom(child.sceneObject, eye, gathering);
+        if (rigHere) AddRig(eye, drawsPerRig.Count - 1);
     }
 
-    private void Add(PlatformMesh mesh, PlatformMaterial mat, Matrix4x4 world, Vector3 eye)
+    private static bool HasRigBelow(SceneObject obj)
     {
-        if (mat.kind == PlatformMaterial.Kind.Transparent) transparent.Add(new Item(mesh, mat, world, Vector3.DistanceSquared(world.Translation, eye)));
-        else opaque.Add(new Item(mesh, mat, world, 0f));
+        foreach (var child in obj.transform.children)
+        {
+            if (child.sceneObject.Get<SkinnedMeshRenderer>() is { isLive: true }) return true;
+        }
+        return false;
     }
 
-    private void SetSceneUniforms(RenderSettings settings, Vector3 eye)
+    /// <summary>
+    /// Whether a piece can join its rig's merged draw: an opaque material, and a transform that neither mirrors nor
+    /// stretches, since the merged shader turns normals with the same rows as positions.
+    /// </summary>
+    private static bool CanMerge(PlatformMaterial mat, in Matrix4x4 m)
     {
+        if (mat.kind == PlatformMaterial.Kind.Transparent) return false;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var xx = x.LengthSquared();
+        var tolerance = 1e-3f * xx;
+        return Vector3.Dot(Vector3.Cross(x, y), z) > 0f
+               && MathF.Abs(y.LengthSquared() - xx) <= tolerance && MathF.Abs(z.LengthSquared() - xx) <= tolerance
+               && MathF.Abs(Vector3.Dot(x, y)) <= tolerance && MathF.Abs(Vector3.Dot(y, z)) <= tolerance && MathF.Abs(Vector3.Dot(x, z)) <= tolerance;
+    }
+
+    /// <summary>Turns the gathered pieces of one rig into one draw per material (more only past the shader's piece limit).</summary>
+    private void AddRig(Vector3 eye, int rigIndex)
+    {
+        rigMaterials.Clear();
+        foreach (var piece in rigPieces)
+        {
+            if (!rigMaterials.Contains(piece.material)) rigMaterials.Add(piece.material);
+        }
+        foreach (var mat in rigMaterials)
+        {
+            RigDraw? draw = null;
+            Piece single = default;
+            var count = 0;
+            foreach (var piece in rigPieces)
+            {
+                if (piece.material != mat) continue;
+                if (count == 1 && draw == null)
+                {
+                    draw = RentRigDraw();
+                    Place(draw, single);
+                }
+                if (count == 0) single = piece;
+                else Place(draw!, piece);
+                count++;
+                if (draw != null && draw.meshes.Count == Shaders.MaxRigPieces)
+                {
+                    FinishRigDraw(draw, mat, rigIndex);
+                    draw = null;
+                    count = 0;
+                }
+            }
+            if (draw != null) FinishRigDraw(draw, mat, rigIndex);
+            else if (count == 1) Add(single.mesh, mat, single.world, eye, rigIndex);
+        }
+        rigPieces.Clear();
+    }
+
+    private RigDraw RentRigDraw()
+    {
+        if (rigDrawsUsed == rigDraws.Count) rigDraws.Add(new RigDraw());
+        var draw = rigDraws[rigDrawsUsed++];
+        draw.meshes.Clear();
+        return draw;
+    }
+
+    /// <summary>Adds a piece: its transform as the three rows the shader reads (the column-vector form of the row-vector matrix).</summary>
+    private static void Place(RigDraw draw, in Piece piece)
+    {
+        var m = piece.world;
+        var at = draw.meshes.Count * 12;
+        var rows = draw.rows;
+        rows[at] = m.M11; rows[at + 1] = m.M21; rows[at + 2] = m.M31; rows[at + 3] = m.M41;
+        rows[at + 4] = m.M12; rows[at + 5] = m.M22; rows[at + 6] = m.M32; rows[at + 7] = m.M42;
+        rows[at + 8] = m.M13; rows[at + 9] = m.M23; rows[at + 10] = m.M33; rows[at + 11] = m.M43;
+        draw.meshes.Add(piece.mesh);
+    }
+
+    private void FinishRigDraw(RigDraw draw, PlatformMaterial mat, int rigIndex)
+    {
+        // Bounds over every piece's bounding sphere, for the view test.
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < draw.meshes.Count; i++)
+        {
+            var at = i * 12;
+            var rows = draw.rows;
+            var bounds = draw.meshes[i].bounds;
+            var c = bounds.center;
+            var centre = new Vector3(
+                rows[at] * c.X + rows[at + 1] * c.Y + rows[at + 2] * c.Z + rows[at + 3],
+                rows[at + 4] * c.X + rows[at + 5] * c.Y + rows[at + 6] * c.Z + rows[at + 7],
+                rows[at + 8] * c.X + rows[at + 9] * c.Y + rows[at + 10] * c.Z + rows[at + 11]);
+            var radius = bounds.extents.Length() * new Vector3(rows[at], rows[at + 4], rows[at + 8]).Length();
+            min = Vector3.Min(min, centre - new Vector3(radius));
+            max = Vector3.Max(max, centre + new Vector3(radius));
+        }
+        draw.centre = (min + max) * 0.5f;
+        draw.radius = (max - min).Length() * 0.5f;
+        opaque.Add(new Item(draw.meshes[0], mat, Matrix4x4.Identity, 0f, draw, rigIndex));
+    }
+
+    private void Add(PlatformMesh mesh, PlatformMaterial mat, Matrix4x4 world, Vector3 eye, int rigIndex)
+    {
+        if (mat.kind == PlatformMaterial.Kind.Transparent) transparent.Add(new Item(mesh, mat, world, Vector3.DistanceSquared(world.Translation, eye), null, rigIndex));
+        else opaque.Add(new Item(mesh, mat, world, 0f, null, rigIndex));
+    }
+
+    private void DrawItem(in Item d, in Frustum frustum)
+    {
+        if (d.rig is { } rig)
+        {
+            if (!frustum.Sees(rig.centre, rig.radius)) return;
+            var gpu = rigMeshes.Get(rig.meshes);
+            if (gpu.VertexCount == 0) return;
+            Raylib.SetShaderValueV(rigLit.shader, piecesLoc, rig.rows, ShaderUniformDataType.Vec4, rig.meshes.Count * 3);
+            DrawOne(rigLit, gpu, d.material, Matrix4x4.Identity, rig.rows, rig.meshes.Count * 3);
+        }
+        else
+        {
+            if (!frustum.Sees(d.mesh.bounds, d.world) || !meshes.TryGet(d.mesh, out var gpu)) return;
+            DrawOne(lit, gpu, d.material, d.world);
+        }
+        if (d.rigIndex >= 0) drawsPerRig[d.rigIndex]++;
+    }
+
+    private static void SetSceneUniforms(LitShader target, RenderSettings settings, Vector3 eye)
+    {
+        var shader = target.shader;
         var sun = settings.lightDirection.LengthSquared() > 0f ? Vector3.Normalize(settings.lightDirection) : -Vector3.UnitY;
-        Raylib.SetShaderValue(shader, lightDirectionLoc, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, lightColorLoc, settings.lightColor.ToRgb(), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientColorLoc, settings.ambientLight.ToRgb(), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, viewPositionLoc, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogColorLoc, settings.fogColor.ToRgb(), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogStartLoc, settings.fogStartDistance, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, fogEndLoc, settings.fogEndDistance, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, fogOnLoc, settings.fog ? 1 : 0, ShaderUniformDataType.Int);
-        unlitValue = -1;
+        Raylib.SetShaderValue(shader, target.lightDirection, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, target.lightColor, settings.lightColor.ToRgb(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, target.ambientColor, settings.ambientLight.ToRgb(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, target.viewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, target.fogColor, settings.fogColor.ToRgb(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, target.fogStart, settings.fogStartDistance, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, target.fogEnd, settings.fogEndDistance, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, target.fogOn, settings.fog ? 1 : 0, ShaderUniformDataType.Int);
+        target.unlitValue = -1;
     }
 
-    private unsafe void DrawOne(Raylib_cs.Mesh gpu, PlatformMaterial mat, Matrix4x4 world)
+    private unsafe void DrawOne(LitShader target, Raylib_cs.Mesh gpu, PlatformMaterial mat, Matrix4x4 world, float[]? rows = null, int rowCount = 0)
     {
         if (gpu.VertexCount == 0) return;
         var unlit = mat.kind == PlatformMaterial.Kind.Lit ? 0 : 1;
-        if (unlit != unlitValue)
+        if (unlit != target.unlitValue)
         {
-            Raylib.SetShaderValue(shader, unlitLoc, unlit, ShaderUniformDataType.Int);
-            unlitValue = unlit;
+            Raylib.SetShaderValue(target.shader, target.unlit, unlit, ShaderUniformDataType.Int);
+            target.unlitValue = unlit;
         }
+        var material = target.material;
         material.Maps[0].Color = mat.color.ToRaylib();
         material.Maps[0].Texture = mat.mainTexture != null ? textures.Get(mat.mainTexture) : white;
         // The view mirrors (see Camera.worldToCameraMatrix), so front faces wind clockwise on screen and GL's
@@ -177,6 +374,7 @@ internal sealed class WorldPass : IDisposable
         if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.SetCullFace(0);
+        capture?.Add(gpu, material, material.Maps[0].Color, material.Maps[0].Texture, Matrix4x4.Transpose(world), mirrored, rows, piecesLoc, rowCount);
         drawCount++;
     }
 }

@@ -36,12 +36,7 @@ public static class GameWindow
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (ConfigFlags)0;
-        if (options.antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (options.resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.width, options.height, options.title);
+        OpenWindow(options);
         // A display variable that names no server (a stale DISPLAY, a Wayland socket with no X beside it) fails
         // inside raylib, which carries on with no window and crashes in the first call that needs one.
         if (!Raylib.IsWindowReady())
@@ -57,13 +52,39 @@ public static class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.icon != null) SetIcon(options.icon);
             Raylib.SetTargetFPS(options.targetFps);
-            using var renderer = new SceneRenderer(options.fontPath);
+            using var renderer = new SceneRenderer(options.fontPath, options.fonts);
             return Loop(engine, options, renderer);
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens the window (a display must be there) and tells whether it multisamples.</summary>
+    public static bool OpenWindow(WindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling is chosen before the window opens; when the renderer it opened on shows the guess wrong, the
+        // window opens once more the other way.
+        var msaa = options.antialiasing ?? !GraphicsProbe.LikelySoftware();
+        Open(options, msaa);
+        if (options.antialiasing == null && Raylib.IsWindowReady() && GraphicsProbe.RendererName() is { } gl && GraphicsProbe.IsSoftwareName(gl) == msaa)
+        {
+            Raylib.CloseWindow();
+            msaa = !msaa;
+            Open(options, msaa);
+        }
+        return msaa;
+    }
+
+    private static void Open(WindowOptions options, bool msaa)
+    {
+        var flags = (ConfigFlags)0;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.width, options.height, options.title);
     }
 
     private static int Loop(Engine engine, WindowOptions options, SceneRenderer renderer)

@@ -1,4 +1,5 @@
 using System;
+using Hatchet.Desktop.Render;
 using System.Collections.Generic;
 using Hatchet.Platform;
 using Hatchet.Platform.Rendering;
@@ -34,10 +35,12 @@ public sealed class WindowOptions
     /// <summary>Called with false when the window is minimised or hidden, and with true when it shows again.</summary>
     public Action<bool>? visibilityChanged { get; set; }
 
-    /// <summary>Smooths polygon edges with 4x multisampling; under software GL it costs about 4 ms a frame at 540 x 960.</summary>
-    public bool antialiasing { get; set; } = true;
+    /// <summary>
+    /// Smooths polygon edges with 4x multisampling when true; null chooses it on a GPU and leaves it off on software
+    /// GL, where it costs most of a frame.
+    /// </summary>
+    public bool? antialiasing { get; set; }
 
-    /// <summary>Draws the frame rate in the bottom-left corner.</summary>
     /// <summary>Starts with the physics debug view on; F2 toggles it.</summary>
     public bool showColliders { get; set; }
 
@@ -61,6 +64,9 @@ public sealed class WindowOptions
 
     /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
     public string? fontPath { get; set; }
+
+    /// <summary>The fonts, rasterised in the background since the program started; null loads them when the window opens.</summary>
+    public FontAtlases? fonts { get; set; }
 
     /// <summary>Asked every frame: true ends the run as closing the window does (a signal to stop).</summary>
     public Func<bool>? stopRequested { get; set; }

@@ -3,6 +3,7 @@ using Hatchet.Game.Enemies;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 
@@ -74,6 +75,12 @@ public sealed class ExplBarrel : Behaviour
         var camera = Scene.FindWithTag(MAIN_CAMERA_TAG);
         if (camera != null) Services.cameraShake.Shake(camera, ShakeDuration);
         Scene.Destroy(sceneObject);
+        var source = Get<NavMeshSource>();
+        if (source != null)
+        {
+            source.enabled = false;
+            engine.navigation.RequestRebuild();
+        }
     }
 
     private void RemoveOwn<T>() where T : Component

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using Hatchet.Game.Flow;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 
 namespace Hatchet.Game.Combat;
@@ -15,6 +16,8 @@ public sealed class Parts : Behaviour
 
     /// <summary>The node whose direct children are the pieces; unset leaves the prop whole.</summary>
     public SceneObject? parts;
+
+    private readonly List<Collider> colliders = new();
 
     public void HitByWeapon(HitMessage hitMessage)
     {
@@ -33,6 +36,9 @@ public sealed class Parts : Behaviour
             LevelManager.partsList.Add(new BrokenPart(piece.sceneObject, Time.time));
         }
 
+        // Nothing of the prop stays solid once its pieces are loose, whichever of its colliders was struck.
+        LeaveNothingSolid();
+
         // 4-5. An axe or a trap blows the pieces apart; a barrel's blast does that itself.
         if (hitMessage.explosion)
         {
@@ -40,6 +46,7 @@ public sealed class Parts : Behaviour
             return;
         }
         Scene.Destroy(hitMessage.hitObject);
+        if (hitMessage.hitObject != sceneObject) Scene.Destroy(sceneObject);
     }
 
     /// <summary>The prop's own blast at the impact point, once the pieces are free.</summary>
@@ -52,5 +59,18 @@ public sealed class Parts : Behaviour
             collider.sceneObject.Get<Rigidbody>()?.AddExplosionForce(BlastForce, centre, BlastRadius, 0f, ForceMode.Force);
         }
         Scene.Destroy(hitMessage.hitObject);
+        if (hitMessage.hitObject != sceneObject) Scene.Destroy(sceneObject);
+    }
+
+    /// <summary>Takes the prop's own box out of play at once and lets the walkable ground have its place again.</summary>
+    private void LeaveNothingSolid()
+    {
+        colliders.Clear();
+        sceneObject.GetAll(colliders);
+        foreach (var collider in colliders) collider.enabled = false;
+        var source = Get<NavMeshSource>();
+        if (source == null) return;
+        source.enabled = false;
+        engine.navigation.RequestRebuild();
     }
 }

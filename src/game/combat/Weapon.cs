@@ -23,6 +23,9 @@ public sealed class Weapon : Behaviour
     /// <summary>Seconds a hit effect stays before it is destroyed.</summary>
     private const float HitEffectLife = 1f;
 
+    /// <summary>Share of its flight speed and spin a dropped axe keeps: it falls, it does not fly on.</summary>
+    private const float DropKeeps = 0.1f;
+
     /// <summary>Impulse per unit of direction given to a loose piece tagged "Parts" (mass x units per second).</summary>
     private const float PartsPush = 3f;
 
@@ -66,6 +69,12 @@ public sealed class Weapon : Behaviour
             transform.localScale = new Vector3(FixeScale / s.X, FixeScale / s.Y, FixeScale / s.Z);
         }
     }
+
+    /// <summary>
+    /// An overlap the axe never saw begin was there before its first frame (it was released touching something):
+    /// that counts as its hit. Any other stay follows an enter already handled.
+    /// </summary>
+    protected override void OnTriggerStay(Collider other) => OnTriggerEnter(other);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -124,7 +133,12 @@ public sealed class Weapon : Behaviour
     public void DropAxe()
     {
         var body = sceneObject.Get<Rigidbody>();
-        if (body != null) body.isKinematic = false;
+        if (body != null)
+        {
+            body.isKinematic = false;
+            body.velocity *= DropKeeps;
+            body.angularVelocity *= DropKeeps;
+        }
         var blade = transform.childCount > 0 ? transform.GetChild(0).sceneObject.Get<BoxCollider>() : null;
         if (blade != null) blade.isTrigger = false;
         transform.SetParent(LevelManager.lm.levelContainer.transform, keepWorld: true);

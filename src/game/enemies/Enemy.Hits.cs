@@ -22,14 +22,23 @@ public sealed partial class Enemy
     private const float HeadshotRise = 0.6f;
     private const float HeadshotLifetime = 2f;
 
+    // Impulse of an axe on a corpse's struck part, along the flight.
+    private const float CorpseKnock = 3f;
+
     // The body may sink this far below its starting height before the fall kills.
     private const float FallDepth = 0.5f;
 
     /// <summary>An axe, or a trap's kill zone, struck one of the enemy's colliders.</summary>
     public void HitByWeapon(HitMessage hitMessage)
     {
-        // The dead ignore hits.
-        if (enemyState == EnemyState.dead) return;
+        // The dead take no hurt, but an axe knocks the struck part along its flight, which wakes a sleeping corpse.
+        if (enemyState == EnemyState.dead)
+        {
+            var struck = hitMessage.hitObject.Get<Rigidbody>();
+            var flight = hitMessage.axe?.Get<Weapon>()?.direction;
+            if (struck != null && !struck.isKinematic && flight is Vector3 along) struck.AddForce(along * CorpseKnock, ForceMode.Impulse);
+            return;
+        }
 
         // 2-4. The marker goes, the enemy stops, it winces.
         HideTarget();
@@ -160,6 +169,8 @@ public sealed partial class Enemy
     private void Killed()
     {
         HideTarget();
+        // A corpse goes nowhere: an agent left on would drag the body on toward the hero.
+        navMeshAgent.enabled = false;
         enemyState = EnemyState.dead;
         SetFaceByType(FaceType.dead);
         // The registry may end the stage here.
@@ -168,7 +179,7 @@ public sealed partial class Enemy
         skin.sharedMaterial = engine.resources.Load<Material>(DeadMaterialPath);
         CoinsInst();
         sceneObject.Add<FallThud>().body = body.Get<Rigidbody>();
-        StartSequence(FreezeWhenSettled());
+        StartSequence(SleepWhenSettled());
     }
 
     private void HeadShotVfx()

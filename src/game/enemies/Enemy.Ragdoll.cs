@@ -11,36 +11,72 @@ public sealed partial class Enemy
 {
     internal const string FaceName = "Face";
 
+    /// <summary>
+    /// Both swing limits of the elbows, degrees: a small round cone. A cone squeezed to nothing on one side makes a
+    /// lying forearm tremble on its limit for ever.
+    /// </summary>
+    public const float ForearmSwing = 5f;
+
     // The lift raises the body to this height above the root, at this speed in units per second.
     private const float LiftHeight = 0.47f;
     private const float LiftSpeed = 0.3f;
 
-    // A corpse whose fastest bone moves slower than this (m/s) for this long (s) has come to rest.
-    private const float SettledSpeed = 0.5f;
-    private const float SettledSeconds = 1f;
+    // A corpse this far below its starting height has fallen out of the level.
     private const float FallenOutOfSight = 15f;
 
+    // A corpse whose trunk moves slower than this (m/s) and turns slower than this (rad/s) for this long (s) is put to sleep.
+    private const float SettledSpeed = 0.3f;
+    private const float SettledTurn = 0.5f;
+    private const float SettledSeconds = 1f;
+
+    // Drag per second on a corpse's bones, turning and moving.
+    private const float CorpseAngularDrag = 3f;
+    private const float CorpseDrag = 0.2f;
+
+    private bool stoppedFalling;
+
     /// <summary>
-    /// A corpse that has come to rest is frozen where it lies: a ragdoll left to the solver keeps trembling on its
-    /// joint limits and never sleeps, and a level of corpses then costs more than the living. One that fell far below
-    /// the level is frozen out of sight.
+    /// Frame-tick step of the dead: a corpse that fell far below the level, out of sight, stops falling.
     /// </summary>
-    private IEnumerator FreezeWhenSettled()
+    private void StopWhenOutOfSight()
     {
+        if (stoppedFalling || !(body.transform.position.Y < startY - FallenOutOfSight)) return;
+        stoppedFalling = true;
+        DisablePhysics();
+    }
+
+    /// <summary>
+    /// A corpse stays a ragdoll. Once it has landed its limbs are damped more than a living one's; once its trunk has lain
+    /// still for a second it is put to sleep, since limbs twitching on their limits would keep it awake
+    /// for ever. Asleep, it costs nothing until a blast, a floor giving way, an axe or a body wakes it; then it
+    /// settles and sleeps again.
+    /// </summary>
+    private IEnumerator SleepWhenSettled()
+    {
+        var damped = false;
+        var trunk = body.Get<Rigidbody>()!;
         var still = 0f;
-        while (true)
+        while (!stoppedFalling)
         {
             yield return Wait.PhysicsStep;
-            var fastest = 0f;
+            var resting = !trunk.IsSleeping() && trunk.velocity.Length() < SettledSpeed && trunk.angularVelocity.Length() < SettledTurn;
+            still = resting ? still + Time.fixedDeltaTime : 0f;
+            if (resting && !damped)
+            {
+                // Landed: the limbs are calmed from here, so the flight of a blast is not cut short.
+                damped = true;
+                foreach (var rigidbody in ActiveRigidbodies())
+                {
+                    if (rigidbody.isKinematic) continue;
+                    rigidbody.angularDrag = CorpseAngularDrag;
+                    rigidbody.drag = CorpseDrag;
+                }
+            }
+            if (still < SettledSeconds) continue;
+            still = 0f;
             foreach (var rigidbody in ActiveRigidbodies())
             {
-                if (!rigidbody.isKinematic) fastest = MathF.Max(fastest, rigidbody.velocity.Length());
-            }
-            still = fastest < SettledSpeed ? still + Time.fixedDeltaTime : 0f;
-            if (still >= SettledSeconds || body.transform.position.Y < startY - FallenOutOfSight)
-            {
-                DisablePhysics();
-                yield break;
+                if (!rigidbody.isKinematic) rigidbody.Sleep();
             }
         }
     }
@@ -78,11 +114,12 @@ public sealed partial class Enemy
         // Lift it upright while the neck, spine and forearms stiffen.
         while (body.transform.position.Y < transform.position.Y + LiftHeight)
         {
-            if (upState != GetUpState.movingUp) yield break;
+            // A hit stops the lift; so does a death, which leaves the body to the physics.
+            if (upState != GetUpState.movingUp || enemyState == EnemyState.dead) yield break;
             SetLimits(head, true, 0f, 0f, 0f);
             SetLimits(spine, true, 0f, 0f, 0f);
-            SetLimits(leftFore, true, -88f, -64f, 0f);
-            SetLimits(rightFore, true, 52f, 64f, 0f);
+            SetLimits(leftFore, true, -88f, -64f, ForearmSwing);
+            SetLimits(rightFore, true, 52f, 64f, ForearmSwing);
             body.transform.position += Vector3.UnitY * (LiftSpeed * Time.deltaTime);
             var current = body.transform.rotation;
             var upright = EulerMath.FromEuler(0f, EulerMath.ToEuler(current).Y, 0f);
@@ -107,9 +144,9 @@ public sealed partial class Enemy
         // The spine's high twist equals its low twist.
         SetLimits(spine, false, -20f, -20f, 10f);
         SetLimits(leftArm, false, -85f, 10f, 80f);
-        SetLimits(leftFore, false, -135f, 0f, 0f);
+        SetLimits(leftFore, false, -135f, 0f, ForearmSwing);
         SetLimits(rightArm, false, -10f, 85f, 85f);
-        SetLimits(rightFore, false, -2f, 130f, 0f);
+        SetLimits(rightFore, false, -2f, 130f, ForearmSwing);
         SetFaceByType(FaceType.angry);
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Flow;
@@ -29,6 +30,13 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
         atack = 3,
         dead = 4,
     }
+
+    // The walk plays at most this much faster than its own pace, and its rate changes by at most this much a second.
+    private const float MaxWalkPace = 1.5f;
+    private const float WalkPaceEasing = 6f;
+
+    // How far an enemy standing off the walkable ground looks for it, metres.
+    private const float GetUpReach = 3f;
 
     public EnemyType enemyType = EnemyType.sword;
 
@@ -66,6 +74,8 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
     public bool moveToHero;
 
     public string WALK_ANIM = "walk";
+
+    private float walkPace;
 
     /// <summary>World height of the root at set-up, for the falling death.</summary>
     public float startY;
@@ -113,8 +123,12 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
 
     protected override void OnFrame()
     {
-        // The dead do nothing.
-        if (enemyState == EnemyState.dead) return;
+        // The dead lie where they fell.
+        if (enemyState == EnemyState.dead)
+        {
+            StopWhenOutOfSight();
+            return;
+        }
 
         // Falling off the level kills.
         if (FallingDeath()) return;
@@ -124,6 +138,9 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
 
         // Approach and attack.
         if (moveToHero && state == RagdollState.animated) Approach();
+
+        // The walk keeps the pace the agent really makes, so an enemy held up by others does not walk on the spot.
+        anim.speed = enemyState == EnemyState.walk && navMeshAgent.enabled ? WalkPace() : 1f;
 
         // The head marker keeps facing the hero.
         if (SceneObject.Exists(headTarget)) headTarget!.transform.LookAt(HeroPosition());
@@ -182,8 +199,24 @@ public sealed partial class Enemy : RagdollEnemy, IStageEnemy
                     // The destination is where the hero stands now; it is renewed only after a knock-down.
                     navMeshAgent.enabled = true;
                     navMeshAgent.SetDestination(heroPosition);
+                    // One that got up off the walkable ground (knocked into a wall) first steps onto the nearest of it.
+                    if (!navMeshAgent.isOnNavMesh && engine.navigation.SamplePosition(transform.position, GetUpReach, out var ground) && navMeshAgent.Warp(ground))
+                    {
+                        navMeshAgent.SetDestination(heroPosition);
+                    }
                 }
                 break;
         }
+    }
+
+    /// <summary>The walk's playback rate: the agent's speed over the ground against its top speed, eased so pushes do not flicker.</summary>
+    private float WalkPace()
+    {
+        var ground = navMeshAgent.velocity;
+        ground.Y = 0f;
+        var target = speed > 0f ? Math.Clamp(ground.Length() / speed, 0f, MaxWalkPace) : 0f;
+        var step = WalkPaceEasing * Time.deltaTime;
+        walkPace += Math.Clamp(target - walkPace, -step, step);
+        return walkPace;
     }
 }

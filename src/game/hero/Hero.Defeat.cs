@@ -15,7 +15,7 @@ public sealed partial class Hero
 
     public void HitByEnemy()
     {
-        if (heroState == HeroState.dead) return;
+        if (heroState == HeroState.dead || !canBeDefeated) return;
         heroState = HeroState.dead;
         var wobble = CameraWobble();
         if (wobble != null) wobble.isOn = false;

@@ -50,6 +50,9 @@ public sealed partial class Hero : Behaviour
     public float distance;
     public HeroState heroState = HeroState.movingToNextPoint;
 
+    /// <summary>False lets enemies strike without ending the level; the crowd benchmark counts every arrival this way.</summary>
+    public bool canBeDefeated = true;
+
     public bool CanShoot
     {
         get => canShoot;
@@ -90,6 +93,8 @@ public sealed partial class Hero : Behaviour
     public void SetReady()
     {
         heroState = HeroState.shoot;
+        // The loader puts him at the level's start: the wobble must not take that as a walk.
+        CameraWobble()?.Restart();
         CreateWaypointsList();
     }
 

@@ -19,25 +19,40 @@ public sealed class CameraShake : Behaviour
     /// <summary>Rough number of jolts per second.</summary>
     public float frequency = 22f;
 
+    // The shake with the most time left, and a later shorter one that is stronger for now.
     private float duration;
     private float elapsed;
+    private float burstDuration;
+    private float burstElapsed;
     private Vector3 applied;
     private bool removalPending;
 
-    public bool isShaking => elapsed < duration;
+    public bool isShaking => elapsed < duration || burstElapsed < burstDuration;
 
-    /// <summary>Starts a shake of <paramref name="seconds"/> of game time, replacing one under way.</summary>
+    /// <summary>
+    /// Starts a shake of <paramref name="seconds"/> of game time. It never cuts one under way short: where the new one
+    /// ends first, the two run on together and the stronger of them shakes.
+    /// </summary>
     public void Begin(float seconds)
     {
-        duration = Math.Max(0f, seconds);
-        elapsed = 0f;
+        seconds = Math.Max(0f, seconds);
+        if (seconds >= duration - elapsed)
+        {
+            duration = seconds;
+            elapsed = 0f;
+            burstDuration = burstElapsed = 0f;
+            return;
+        }
+        burstDuration = seconds;
+        burstElapsed = 0f;
     }
 
     protected override void OnLateFrame()
     {
         if (!isShaking) return;
         elapsed += Time.deltaTime;
-        var strength = amplitude * Math.Max(0f, 1f - elapsed / duration);
+        burstElapsed += Time.deltaTime;
+        var strength = amplitude * Math.Max(Fade(elapsed, duration), Fade(burstElapsed, burstDuration));
         var phase = elapsed * frequency * MathF.Tau;
         // Two unrelated frequencies per axis read as noise, with no random numbers taken from the game's stream.
         applied = strength * new Vector3(
@@ -51,6 +66,8 @@ public sealed class CameraShake : Behaviour
             StartSequence(RemoveAtEndOfFrame());
         }
     }
+
+    private static float Fade(float elapsed, float duration) => duration > 0f ? Math.Max(0f, 1f - elapsed / duration) : 0f;
 
     private IEnumerator RemoveAtEndOfFrame()
     {

@@ -23,6 +23,16 @@ public sealed class Wobble : Behaviour
 
     protected override void OnFirstFrame() => lastPos = transform.position;
 
+    /// <summary>
+    /// The hero was put somewhere new (a level's start): the next frame takes that as the reference and rolls from
+    /// zero, instead of counting the jump as distance walked.
+    /// </summary>
+    public void Restart()
+    {
+        firstStart = true;
+        dist = 0f;
+    }
+
     protected override void OnFrame()
     {
         if (!isOn)

@@ -15,7 +15,8 @@ public sealed class Scene
 
     public Engine engine { get; }
 
-    public IReadOnlyList<SceneObject> rootObjects => roots;
+    /// <summary>The objects without a parent, in order; enumerating it allocates nothing.</summary>
+    public ListView<SceneObject> rootObjects => new(roots);
 
     /// <summary>More than zero while a template builds; creation hooks wait until the whole tree exists.</summary>
     internal int buildDepth { get; private set; }

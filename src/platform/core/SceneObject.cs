@@ -35,7 +35,8 @@ public sealed class SceneObject
     /// <summary>True between a destroy request and its completion at the end of the frame.</summary>
     public bool destroyPending { get; internal set; }
 
-    public IReadOnlyList<Component> allComponents => components;
+    /// <summary>The components in the order they were added; enumerating it allocates nothing.</summary>
+    public ListView<Component> allComponents => new(components);
 
     /// <summary>True for a reference to an object that still exists.</summary>
     public static bool Exists(SceneObject? obj) => obj != null && !obj.destroyed;

@@ -31,7 +31,7 @@ public sealed class Transform
     public Transform? parent { get; private set; }
 
     /// <summary>The children in order; enumerating it allocates nothing.</summary>
-    public ChildList children => new(childList);
+    public ListView<Transform> children => new(childList);
 
     public int childCount => childList.Count;
 

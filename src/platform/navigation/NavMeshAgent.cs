@@ -20,9 +20,13 @@ public sealed class NavMeshAgent : Behaviour
     // A corner that cannot be seen means the agent was pushed off its line; planning again is cheap but not free.
     private const float BlockedReplanInterval = 0.1f;
 
+    // Of the yielding agent's push out of another, this share again goes sideways, toward its goal's side, so a file
+    // of agents behind one that stands flows round it instead of pressing on its back.
+    private const float SideStep = 0.6f;
+
     private readonly List<Vector3> path = new();
     private int corner;
-    private int span = -1;
+    private Vector3? slot;
     private int boundVersion = -1;
     private Vector3 lastWritten;
     private bool needsPlan;
@@ -96,6 +100,23 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The corners of the current path, the first being where the agent stood when it planned.</summary>
     public IReadOnlyList<Vector3> corners => path;
 
+    /// <summary>The span the agent stands on, -1 off the grid.</summary>
+    internal int span { get; private set; } = -1;
+
+    /// <summary>True for an agent the crowd gives a slot round its destination, when others share it.</summary>
+    internal bool wantsSlot => isLive && isOnNavMesh && hasDestination && stoppingDistance > 0f;
+
+    /// <summary>Where the agent stands, as it last placed itself.</summary>
+    internal Vector3 standingAt => lastWritten;
+
+    /// <summary>Called by the crowd: the agent heads for this point instead of stopping short of the destination.</summary>
+    internal void SetSlot(Vector3? point)
+    {
+        var same = point is Vector3 p && slot is Vector3 q ? Vector3.DistanceSquared(p, q) < 1e-4f : point == null && slot == null;
+        slot = point;
+        if (!same && hasDestination) needsPlan = true;
+    }
+
     /// <summary>
     /// Sets a destination and plans at once. False when no path could be planned now: the agent is disabled, there
     /// is no grid yet, or it is off the grid; it then keeps the destination and plans as soon as it can. A goal it
@@ -104,10 +125,12 @@ public sealed class NavMeshAgent : Behaviour
     public bool SetDestination(Vector3 target)
     {
         if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
+        if (!hasDestination || Vector3.DistanceSquared(target, destinationValue) > 1e-6f) slot = null;
         destinationValue = target;
         hasDestination = true;
         needsPlan = true;
         path.Clear();
+        engine.navigation.crowd.Changed();
         if (!isLive) return false;
         Bind();
         if (!isOnNavMesh) return false;
@@ -139,13 +162,23 @@ public sealed class NavMeshAgent : Behaviour
         hasDestination = false;
         needsPlan = false;
         path.Clear();
+        slot = null;
+        engine.navigation.crowd.Changed();
         pathStatus = NavigationSystem.PathStatus.None;
         Halt();
     }
 
-    internal override void Attached() => engine.navigation.Register(this);
+    internal override void Attached()
+    {
+        engine.navigation.Register(this);
+        engine.navigation.crowd.Changed();
+    }
 
-    internal override void Detached() => engine.navigation.Unregister(this);
+    internal override void Detached()
+    {
+        engine.navigation.Unregister(this);
+        engine.navigation.crowd.Changed();
+    }
 
     internal override void LiveChanged()
     {
@@ -153,6 +186,7 @@ public sealed class NavMeshAgent : Behaviour
         // Whatever moved the object meanwhile (a ragdoll, the game) counts: locate afresh when live again.
         boundVersion = -1;
         if (hasDestination) needsPlan = true;
+        engine.navigation.crowd.Changed();
     }
 
     /// <summary>One step of the agent, in this order: locate, plan, stand or walk, turn, keep apart from others.</summary>
@@ -175,6 +209,9 @@ public sealed class NavMeshAgent : Behaviour
         }
         var grid = engine.navigation.grid!;
 
+        // Agents sharing a destination spread over slots round it.
+        engine.navigation.crowd.Refresh(engine.navigation);
+
         // Plan when asked to, or when the corner ahead went out of sight.
         if (hasDestination && needsPlan) Plan();
         blockedTimer -= dt;
@@ -190,6 +227,9 @@ public sealed class NavMeshAgent : Behaviour
             velocity = (Position() - before) / dt;
             return;
         }
+
+        // Pushed about by others, an agent may never stand exactly on a corner: one close by, with the next in sight, is passed.
+        PassNearCorners(grid);
 
         // Speed: brake so as to halt exactly at the stopping distance; slow down while facing away.
         var ahead = path[corner] - Position();
@@ -218,6 +258,7 @@ public sealed class NavMeshAgent : Behaviour
         var found = grid == null ? -1 : grid.FindNearest(position, radius + grid.cellSize, grid.maxClimb + 0.1f, out position);
         if (found < 0)
         {
+            if (isOnNavMesh) engine.navigation.crowd.Changed();
             span = -1;
             isOnNavMesh = false;
             path.Clear();
@@ -225,6 +266,7 @@ public sealed class NavMeshAgent : Behaviour
             Halt();
             return;
         }
+        if (!isOnNavMesh) engine.navigation.crowd.Changed();
         span = found;
         isOnNavMesh = true;
         Place(position);
@@ -237,14 +279,15 @@ public sealed class NavMeshAgent : Behaviour
         var nav = engine.navigation;
         path.Clear();
         corner = 0;
-        var goal = nav.SnapGoal(destinationValue, out var goalOnMesh);
-        pathStatus = nav.query!.FindPath(span, Position(), goal, goal >= 0 ? goalOnMesh : destinationValue, path);
+        var target = slot ?? destinationValue;
+        var goal = nav.SnapGoal(target, out var goalOnMesh);
+        pathStatus = nav.query!.FindPath(span, Position(), goal, goal >= 0 ? goalOnMesh : target, path);
         if (path.Count == 0) return;
         corner = 1;
-        offMeshGap = Vector3.Distance(path[^1], destinationValue);
+        offMeshGap = Vector3.Distance(path[^1], target);
     }
 
-    private float StopDistance() => stoppingDistance > 0f ? MathF.Max(0f, stoppingDistance - StopMargin) : 0f;
+    private float StopDistance() => slot == null && stoppingDistance > 0f ? MathF.Max(0f, stoppingDistance - StopMargin) : 0f;
 
     private float PathLeft()
     {
@@ -284,6 +327,19 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
+    private void PassNearCorners(NavGrid grid)
+    {
+        var here = Position();
+        while (corner < path.Count - 1)
+        {
+            var at = path[corner];
+            var next = path[corner + 1];
+            if (new Vector2(at.X - here.X, at.Z - here.Z).Length() > radius) return;
+            if (!grid.Walk(span, here.X, here.Z, next.X, next.Z, out _)) return;
+            corner++;
+        }
+    }
+
     /// <summary>Tries the whole move, then its x part, then its z part, so an agent pressed to a wall slides along it.</summary>
     private void Slide(NavGrid grid, Vector3 move)
     {
@@ -307,6 +363,8 @@ public sealed class NavMeshAgent : Behaviour
     {
         var agents = engine.navigation.agents;
         var push = Vector2.Zero;
+        var walking = hasPath && corner < path.Count && !isStopped;
+        var toGoal = walking ? new Vector2(path[corner].X - Position().X, path[corner].Z - Position().Z) : Vector2.Zero;
         var mine = remainingDistance;
         var myIndex = -1;
         for (var i = 0; i < agents.Count; i++)
@@ -331,12 +389,31 @@ public sealed class NavMeshAgent : Behaviour
             var distance = MathF.Sqrt(distanceSquared);
             var away = distance > 1e-4f ? flat / distance : new Vector2(MathF.Cos(i), MathF.Sin(i));
             push += away * (reach - distance);
+            if (walking) push += SideStepOf(away, toGoal, i) * (SideStep * (reach - distance));
+        }
+
+        // The destination's own spot (where the one they all head for stands) is no way through for a slotted agent.
+        if (slot != null)
+        {
+            var fromCentre = new Vector2(Position().X - destinationValue.X, Position().Z - destinationValue.Z);
+            var keepOut = MathF.Max(stoppingDistance - NavCrowd.SlotInset - radius, 0f);
+            var d = fromCentre.Length();
+            if (d < keepOut && d > 1e-4f) push += fromCentre / d * (keepOut - d);
         }
         var length = push.Length();
         if (length < 1e-5f) return;
         var limit = MathF.Max(speed, 0.5f) * dt;
         if (length > limit) push *= limit / length;
         Slide(grid, new Vector3(push.X, 0f, push.Y));
+    }
+
+    /// <summary>The sideways direction round a blocker: the side the goal lies on, or a fixed side per blocker when it lies dead ahead.</summary>
+    private static Vector2 SideStepOf(Vector2 away, Vector2 toGoal, int index)
+    {
+        var side = new Vector2(-away.Y, away.X);
+        var lean = Vector2.Dot(side, toGoal);
+        if (MathF.Abs(lean) > 0.05f * toGoal.Length()) return lean > 0f ? side : -side;
+        return (index & 1) == 0 ? side : -side;
     }
 
     /// <summary>Turns the object about y toward a direction at the turn rate; returns the heading error left, in radians.</summary>

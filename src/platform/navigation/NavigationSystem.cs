@@ -79,6 +79,9 @@ public sealed class NavigationSystem
 
     internal IReadOnlyList<NavMeshAgent> agents => agentList;
 
+    /// <summary>The slots round shared destinations.</summary>
+    internal NavCrowd crowd { get; } = new();
+
     /// <summary>The build on the worker now, if any; tests wait on it.</summary>
     internal Task? runningBuild => running?.task;
 

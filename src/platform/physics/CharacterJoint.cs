@@ -125,16 +125,7 @@ public sealed class CharacterJoint : Component
     /// <summary>Makes the constraints between the two bodies as they stand now, which becomes the rest pose.</summary>
     internal void Build(World jitter, RigidBody parent, RigidBody child)
     {
-        var t = transform;
-        var anchorWorld = (JVector)t.TransformPoint(anchorValue);
-        var twistAxis = VectorMath.NormalizedOr(t.TransformDirection(axisValue), Vector3.UnitX);
-        var swing = t.TransformDirection(swingAxisValue);
-        swing -= twistAxis * Vector3.Dot(swing, twistAxis);
-        if (swing.LengthSquared() < 1e-8f) swing = Perpendicular(twistAxis);
-        swing = Vector3.Normalize(swing);
-        // Turning about the swing axis tilts the twist axis toward swing × twist.
-        var reference = Vector3.Cross(swing, twistAxis);
-
+        WorldFrame(out var anchorWorld, out var twistAxis, out var reference);
         TargetLimits(out appliedLow, out appliedHigh, out appliedSwing1, out appliedSwing2);
         socket = jitter.CreateConstraint<BallSocket>(parent, child);
         socket.Initialize(anchorWorld);
@@ -149,6 +140,31 @@ public sealed class CharacterJoint : Component
         anchorOnChild = LocalPoint(child, anchorWorld);
         needsRebuild = false;
         wasBuilt = true;
+    }
+
+    /// <summary>Makes the same three constraints with the limits the solver holds now in another world, between the given bodies.</summary>
+    internal void CopyInto(World other, RigidBody parent, RigidBody child)
+    {
+        if (socket == null) return;
+        WorldFrame(out var anchorWorld, out var twistAxis, out var reference);
+        other.CreateConstraint<BallSocket>(parent, child).Initialize(anchorWorld);
+        other.CreateConstraint<TwistAngle>(parent, child).Initialize(twistAxis, twistAxis, AngularLimit.FromDegree(appliedLow, appliedHigh));
+        other.CreateConstraint<EllipticalConeLimit>(parent, child)
+            .Initialize(twistAxis, reference, AngularLimit.FromDegree(0f, appliedSwing1), AngularLimit.FromDegree(0f, appliedSwing2));
+    }
+
+    /// <summary>The anchor, the twist axis and the swing reference in world space, at the object's pose now.</summary>
+    private void WorldFrame(out JVector anchorWorld, out Vector3 twistAxis, out Vector3 reference)
+    {
+        var t = transform;
+        anchorWorld = t.TransformPoint(anchorValue);
+        twistAxis = VectorMath.NormalizedOr(t.TransformDirection(axisValue), Vector3.UnitX);
+        var swing = t.TransformDirection(swingAxisValue);
+        swing -= twistAxis * Vector3.Dot(swing, twistAxis);
+        if (swing.LengthSquared() < 1e-8f) swing = Perpendicular(twistAxis);
+        swing = Vector3.Normalize(swing);
+        // Turning about the swing axis tilts the twist axis toward swing × twist.
+        reference = Vector3.Cross(swing, twistAxis);
     }
 
     /// <summary>Takes the constraints out of the world, unless removing a body already did.</summary>

@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(centre)) return Array.Empty<Collider>();
         EnsureReady();
+        WakeRigsNear(centre, Vector3.UnitX, 0f, radius);
         overlapCandidates.Clear();
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
         world.DynamicTree.Query(overlapCandidates, in box);
@@ -119,6 +120,7 @@ public sealed partial class PhysicsWorld
         if (!(length * length >= VectorMath.TinyLengthSquared) || !float.IsFinite(length) || !IsFinite(origin) || !(maxDistance > 0f)) return false;
         EnsureReady();
         unit = direction / length;
+        WakeRigsNear(origin, unit, float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance, 0f);
         return true;
     }
 

@@ -77,6 +77,7 @@ public sealed partial class PhysicsWorld
                 groupsDirty = false;
                 AssignGroups();
                 SortWriteOrder();
+                RebuildRigs();
             }
             if (triggersDirty) RebuildTriggerList();
         }
@@ -105,7 +106,7 @@ public sealed partial class PhysicsWorld
                 c.owner.layoutDirty = true;
                 layoutsDirty = true;
             }
-            if (ignoredPairs.Count != 0) ignoredPairs.RemoveWhere(key => (int)(key >> 32) == c.id || (int)(uint)key == c.id);
+            if (ignoredPairs.Count != 0) ForgetIgnoredPairs(c.id);
             colliders.RemoveAt(i);
         }
         for (var i = rigidbodies.Count - 1; i >= 0; i--)
@@ -116,6 +117,9 @@ public sealed partial class PhysicsWorld
             rigidbodies.RemoveAt(i);
         }
     }
+
+    /// <summary>Its own method: a lambda capturing the loop's collider would allocate on every pass of the loop, removed or not.</summary>
+    private void ForgetIgnoredPairs(int id) => ignoredPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)(uint)key == id);
 
     private void ResolveOwners()
     {
@@ -183,6 +187,7 @@ public sealed partial class PhysicsWorld
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rb.body = body;
         rb.ApplyDamping();
+        rb.ApplySleepThresholds();
         rb.TakeRestingVelocities();
         rb.writtenPosition = t.position;
         rb.writtenRotation = t.rotation;
@@ -193,6 +198,7 @@ public sealed partial class PhysicsWorld
 
     private void RemoveBody(Rigidbody rb)
     {
+        rb.dozing = false;
         foreach (var j in joints)
         {
             if (j.builtOwn == rb || j.builtConnected == rb) j.Unbuild(world);
@@ -280,6 +286,8 @@ public sealed partial class PhysicsWorld
         rb.writtenPosition = origin;
         rb.writtenRotation = turn;
         rb.layoutDirty = false;
+        rb.joinedDynamic = !rb.isKinematic;
+        rb.rejoinTree = false;
         groupsDirty = true;
         triggersDirty = true;
     }
@@ -346,7 +354,9 @@ public sealed partial class PhysicsWorld
             rb.group = jointedGroups.Contains(group) ? group : rb.id;
             foreach (var c in rb.built)
             {
-                if (c.shape != null) c.shape.group = rb.group;
+                if (c.shape == null || c.shape.group == rb.group) continue;
+                c.shape.group = rb.group;
+                rb.rejoinTree = true;
             }
         }
     }

@@ -44,6 +44,8 @@ public sealed partial class PhysicsWorld
         // settle just as well at this scale, and the solver was the second largest cost of a frame.
         world.SolverIterations = (4, 2);
         world.BroadPhaseFilter = new ContactFilter(this);
+        var treeDefault = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => (treeDefault == null || treeDefault(a, b)) && ContactFilter.MayEverTouch(a, b);
         triggers = new TriggerTracker(this, world);
         InitialiseQueries();
     }
@@ -69,6 +71,17 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>The Jitter world itself, for a copy to be made of it.</summary>
+    internal World jitter => world;
+
+    internal List<CharacterJoint> jointList => joints;
+
+    /// <summary>How long the last fixed step took, in stopwatch ticks, for the benchmarks.</summary>
+    public long lastStepTicks { get; private set; }
+
+    /// <summary>Fixed steps taken since the world was made.</summary>
+    public long stepCount { get; private set; }
 
     /// <summary>Rigid bodies and static colliders now in the world.</summary>
     public int bodyCount => world.RigidBodies.Count - 1;
@@ -102,11 +115,13 @@ public sealed partial class PhysicsWorld
     /// <summary>One fixed step; called by the frame loop after the physics ticks. See the class summary for the order.</summary>
     internal void Step(float fixedDelta)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         // Component changes since the last step land here, outside the world's own step.
         Refresh();
         if (fixedDelta != dampingStep) ApplyDamping(fixedDelta);
 
-        // Bodies catch up with game code; triggers note where they start, for the sweep.
+        // Bodies catch up with game code (skeletons that nothing can touch doze); triggers note where they start, for the sweep.
+        UpdateDozing();
         for (var i = 0; i < rigidbodies.Count; i++) PrepareBody(rigidbodies[i], fixedDelta);
         for (var i = 0; i < colliders.Count; i++) FollowStaticTransform(colliders[i]);
         // A body rescaled just now has a new centre of mass, and its joints must be remade around it.
@@ -125,6 +140,8 @@ public sealed partial class PhysicsWorld
         // Trigger overlaps at the new poses, plus what moving triggers swept through; the hooks run last, as they may change anything.
         triggers.Scan();
         triggers.Deliver();
+        lastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        stepCount++;
     }
 
     /// <summary>Lets go of bodies and shapes whose components left the scene; called at the end of each frame.</summary>
@@ -189,6 +206,13 @@ public sealed partial class PhysicsWorld
     internal void PlaceBody(Rigidbody rb)
     {
         EnsureReady();
+        Teleport(rb);
+    }
+
+    /// <summary>Sets a body's pose to its object's at once, leaving its velocities alone; a dozing body is awake after it.</summary>
+    private static void Teleport(Rigidbody rb)
+    {
+        rb.dozing = false;
         var body = rb.body;
         if (body == null) return;
         var t = rb.transform;
@@ -211,7 +235,13 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.body;
         if (body == null) return;
+        if (rb.dozing)
+        {
+            if (rb.isKinematic) return;
+            WakeBody(rb);
+        }
         if (LayoutMoved(rb)) BuildShapes(rb);
+        if (rb.rejoinTree || (!rb.isKinematic && !rb.joinedDynamic)) RejoinTree(rb, body);
         var t = rb.transform;
         var position = t.position;
         var rotation = t.rotation;
@@ -229,6 +259,20 @@ public sealed partial class PhysicsWorld
             rb.writtenRotation = rotation;
         }
         if (rb.hasQueued) rb.ApplyQueued(dt);
+    }
+
+    /// <summary>Takes the body's shapes out of the broad phase and puts them back, so that their pairs are decided anew.</summary>
+    private static void RejoinTree(Rigidbody rb, RigidBody body)
+    {
+        rb.rejoinTree = false;
+        rb.joinedDynamic = !rb.isKinematic;
+        for (var i = 0; i < rb.built.Count; i++)
+        {
+            var shape = rb.built[i].shape;
+            if (shape == null) continue;
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
     }
 
     /// <summary>Sets a kinematic body's velocities so that the next step lands it exactly on the target pose.</summary>

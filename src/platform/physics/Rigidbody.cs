@@ -23,6 +23,10 @@ public sealed class Rigidbody : Component
     private float angularDragValue = 0.05f;
     private bool detectCollisionsValue = true;
 
+    // Jitter's own resting thresholds, linear m/s and angular rad/s.
+    private float sleepThresholdValue = DefaultSleepThreshold;
+    private float sleepAngularThresholdValue = DefaultSleepThreshold;
+
     // Velocities set while the body is not in the world, handed over when it joins.
     private Vector3 restingVelocity;
     private Vector3 restingAngularVelocity;
@@ -34,6 +38,15 @@ public sealed class Rigidbody : Component
     internal int group;
     internal bool layoutDirty = true;
     internal bool wakeRequested;
+
+    /// <summary>Whether the shapes joined the broad phase while the body was dynamic; a kinematic body's pairs with other non-dynamic bodies were never kept.</summary>
+    internal bool joinedDynamic;
+
+    /// <summary>Whether the body dozes with its skeleton: Jitter holds an old pose, the object the true one.</summary>
+    internal bool dozing;
+
+    /// <summary>Set when the ragdoll group changed, so the pairs the old group ruled out are decided again.</summary>
+    internal bool rejoinTree;
 
     /// <summary>Where the body's origin (the centre of mass) sits in the object's frame, unscaled.</summary>
     internal Vector3 centerOfMassLocal;
@@ -115,6 +128,34 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The resting speeds a body starts with: below both for a second, it and what it touches may sleep.</summary>
+    public const float DefaultSleepThreshold = 0.316f;
+
+    /// <summary>
+    /// Below this speed (m/s) and <see cref="sleepAngularThreshold"/> for a second, the body counts as resting, and
+    /// once everything joined to it or touching it rests they all sleep until something wakes them.
+    /// </summary>
+    public float sleepThreshold
+    {
+        get => sleepThresholdValue;
+        set
+        {
+            sleepThresholdValue = MathF.Max(0f, value);
+            ApplySleepThresholds();
+        }
+    }
+
+    /// <summary>The turning speed (rad/s) below which the body counts as resting; see <see cref="sleepThreshold"/>.</summary>
+    public float sleepAngularThreshold
+    {
+        get => sleepAngularThresholdValue;
+        set
+        {
+            sleepAngularThresholdValue = MathF.Max(0f, value);
+            ApplySleepThresholds();
+        }
+    }
+
     /// <summary>Angular drag per second, as <see cref="drag"/>.</summary>
     public float angularDrag
     {
@@ -169,12 +210,12 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 worldCenterOfMass => body?.Position ?? transform.TransformPoint(centerOfMassLocal);
+    public Vector3 worldCenterOfMass => body == null || dozing ? transform.TransformPoint(centerOfMassLocal) : body.Position;
 
     /// <summary>The body's pose: its object's world position. Setting it places body and object there at once.</summary>
     public Vector3 position
     {
-        get => body == null ? transform.position : (Vector3)body.Position - Vector3.Transform(centerOfMassLocal, body.Orientation);
+        get => body == null || dozing ? transform.position : (Vector3)body.Position - Vector3.Transform(centerOfMassLocal, body.Orientation);
         set
         {
             transform.position = value;
@@ -185,7 +226,7 @@ public sealed class Rigidbody : Component
     /// <summary>The body's world rotation. Setting it turns body and object at once.</summary>
     public Quaternion rotation
     {
-        get => body?.Orientation ?? transform.rotation;
+        get => body == null || dozing ? transform.rotation : body.Orientation;
         set
         {
             transform.rotation = value;
@@ -334,6 +375,11 @@ public sealed class Rigidbody : Component
         body!.SetActivationState(true);
     }
 
+    internal void ApplySleepThresholds()
+    {
+        if (body != null) body.DeactivationThreshold = (sleepAngularThresholdValue, sleepThresholdValue);
+    }
+
     internal void ApplyDamping()
     {
         if (body == null || world == null) return;
@@ -355,9 +401,10 @@ public sealed class Rigidbody : Component
         ClearQueued();
         // Finite forces can still add up past the float range; the solver must never see the result.
         if (!Finite(dv, "the forces gathered for a step") || !Finite(dw, "the torques gathered for a step")) return;
+        // Awake first: a sleeping body's velocities are not its to keep.
+        Wake();
         body!.Velocity = body.Velocity + (JVector)dv;
         body.AngularVelocity = body.AngularVelocity + (JVector)dw;
-        Wake();
     }
 
     /// <summary>The angular velocity change that an angular impulse about world axes gives the body.</summary>

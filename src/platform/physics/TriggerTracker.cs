@@ -20,6 +20,9 @@ internal sealed class TriggerTracker
     private readonly PhysicsWorld physics;
     private readonly World world;
     private readonly List<ColliderShape> triggerShapes = new();
+
+    /// <summary>The trigger shapes in the world.</summary>
+    public List<ColliderShape> shapes => triggerShapes;
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<Contact> contacts = new();
     private readonly List<(ColliderShape shape, float lambda)> swept = new();

@@ -15,7 +15,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>One piece: the bone it rides on, its mesh and its placement in the bone's space (row-vector matrix).</summary>
     public readonly record struct Part(Transform bone, Mesh mesh, Matrix4x4 offset);
 
-    public IReadOnlyList<Part> parts => partList;
+    /// <summary>The pieces in the order they were added; enumerating it allocates nothing.</summary>
+    public ListView<Part> parts => new(partList);
 
     public void AddPart(Transform bone, Mesh mesh, Matrix4x4 offset) => partList.Add(new Part(bone, mesh, offset));
 

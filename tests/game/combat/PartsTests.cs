@@ -68,7 +68,7 @@ public sealed class PartsTests
     }
 
     [Fact]
-    public void A_struck_piece_is_freed_and_recorded_with_the_others_and_then_destroyed()
+    public void A_struck_piece_is_freed_and_recorded_with_the_others_and_then_destroyed_with_the_root()
     {
         var f = new HazardFixture();
         var (root, pieces) = Prop(f);
@@ -78,7 +78,7 @@ public sealed class PartsTests
         Assert.Equal(8, LevelManager.partsList.Count);
         f.Run(1);
         Assert.False(SceneObject.Exists(struck));
-        Assert.True(SceneObject.Exists(root), "the prop's root was not the struck object");
+        Assert.False(SceneObject.Exists(root), "nothing solid of the prop stays once its pieces are loose");
         Assert.All(pieces.Where(p => p != struck), p => Assert.True(SceneObject.Exists(p)));
     }
 

@@ -96,7 +96,7 @@ public sealed class TrapActivationTests
         var victim = f.Victim(new Vector3(0f, 0f, 2f));
         f.Run(3);
         Assert.True(CanCross(f));
-        var planks = bridge.parts!.GetAllInChildren<NavMeshSource>().Select(s => s.sceneObject).ToArray();
+        var planks = bridge.parts!.GetAllInChildren<NavMeshSource>().Select(s => s.sceneObject).Where(o => o.name == "Plank").ToArray();
         Assert.NotEmpty(planks);
 
         HitButton(bridge, f.Axe());

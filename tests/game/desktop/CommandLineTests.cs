@@ -72,4 +72,17 @@ public sealed class CommandLineTests : IDisposable
         }
         Assert.False(File.Exists(Path.Combine(dir, "data", "SavedData.sav")));
     }
+
+    [Theory]
+    [InlineData(new[] { "--msaa", "on" }, true)]
+    [InlineData(new[] { "--msaa", "off" }, false)]
+    [InlineData(new string[0], null)]
+    public void Msaa_is_forced_on_or_off_or_left_to_the_window(string[] args, bool? expected)
+    {
+        var outcome = CommandLine.Parse([.. args, "--data-dir", dir]);
+        Assert.Equal(expected, outcome.options!.msaa);
+        var wrong = CommandLine.Parse(["--msaa", "4x"]);
+        Assert.Equal(2, wrong.exitCode);
+        Assert.Contains("--msaa", wrong.output);
+    }
 }

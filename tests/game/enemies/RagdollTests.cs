@@ -84,9 +84,9 @@ public sealed class RagdollTests
         Assert.Equal((-40f, 25f, 25f), Limits(e.head));
         Assert.Equal((-20f, -20f, 10f), Limits(e.spine));
         Assert.Equal((-85f, 10f, 80f), Limits(e.leftArm));
-        Assert.Equal((-135f, 0f, 0f), Limits(e.leftFore));
+        Assert.Equal((-135f, 0f, ForearmSwing), Limits(e.leftFore));
         Assert.Equal((-10f, 85f, 85f), Limits(e.rightArm));
-        Assert.Equal((-2f, 130f, 0f), Limits(e.rightFore));
+        Assert.Equal((-2f, 130f, ForearmSwing), Limits(e.rightFore));
     }
 
     [Fact]
@@ -185,5 +185,38 @@ public sealed class RagdollTests
         Assert.Equal(FaceType.dead, e.faceType);
         Assert.Equal(FaceTextures.All[DeadFace], EnemyScene.Face(e));
         Assert.All(Bones(e), rb => Assert.False(rb.isKinematic));
+    }
+
+    [Fact]
+    public void A_knocked_down_enemy_that_lies_on_comes_to_rest_instead_of_trembling()
+    {
+        using var scene = EnemyScene.One(new EnemyEntry { health = 9, waitTime = 100f });
+        var e = scene.enemy;
+        scene.Hit(e.body);
+        scene.Seconds(3f);
+
+        // Between 3 and 7 s after the hit each forearm turns more than a degree in few frames, and not far in all.
+        var fores = new[] { e.leftFore, e.rightFore };
+        var last = fores.Select(f => f.transform.rotation).ToArray();
+        var jumpy = new int[2];
+        var summed = new float[2];
+        var frames = 0;
+        for (var end = scene.time + 4f; scene.time < end; frames++)
+        {
+            scene.Frame();
+            for (var i = 0; i < 2; i++)
+            {
+                var now = fores[i].transform.rotation;
+                var turn = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(last[i], now)), 0f, 1f)) * 180f / MathF.PI;
+                if (turn > 1f) jumpy[i]++;
+                summed[i] += turn;
+                last[i] = now;
+            }
+        }
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.True(jumpy[i] < frames / 10, $"{fores[i].name}: {jumpy[i]} of {frames} frames turned more than 1 degree");
+            Assert.True(summed[i] < 20f, $"{fores[i].name}: turned {summed[i]:0} degrees in all");
+        }
     }
 }

@@ -63,6 +63,27 @@ public class CameraShakeTests
         Assert.All(roll, r => Assert.Equal(0f, r, 4));
     }
 
+    /// <summary>A second shake over the first at frame 15 (a barrel's over a defeat's, or the other way round).</summary>
+    [Theory]
+    [InlineData(1f, 0.35f, 60)]
+    [InlineData(0.35f, 1f, 75)]
+    [InlineData(0.5f, 0.5f, 45)]
+    public void A_new_shake_never_cuts_one_under_way_short_and_the_stronger_shakes(float first, float second, int lastFrame)
+    {
+        var service = new CameraShakeService();
+        service.Shake(camera, first);
+        var before = DrawnOffsets(15);
+        service.Shake(camera, second);
+        var after = DrawnOffsets(90);
+
+        // Still going until the later of the two ends (frame counts from the first shake), at rest after it.
+        Assert.Contains(after.GetRange(lastFrame - 15 - 8, 6), o => o > 0f);
+        Assert.All(after.GetRange(lastFrame - 15 + 2, 90 - (lastFrame - 15 + 2)), o => Assert.Equal(0f, o, 5));
+
+        // The fresh one shakes at its full strength now, stronger than what was left of the first.
+        Assert.True(Max(after, 0, 8) > Max(before, 7, 15), $"after {Max(after, 0, 8)}, before {Max(before, 7, 15)}");
+    }
+
     private static float Max(List<float> values, int from, int to)
     {
         var max = 0f;

@@ -194,6 +194,40 @@ public sealed class NavMeshAgentTests
         Assert.True(f.StepUntil(() => Flat(a.transform.position, aGoal) < 0.1f && Flat(b.transform.position, bGoal) < 0.1f, 20f));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_crowd_sharing_a_destination_spreads_round_it_each_within_its_stopping_distance(bool wallBeside)
+    {
+        var f = new NavFixture();
+        f.Floor("field", -6f, 6f, 0f, 20f);
+        // A wall close beside the destination leaves only part of the ring to stand on.
+        if (wallBeside) f.Box("wall", new Vector3(-1.3f, 1f, 15f), new Vector3(0.4f, 2f, 6f));
+        f.Build();
+        var goal = new Vector3(0f, 0f, 15f);
+        var crowd = new NavMeshAgent[6];
+        for (var i = 0; i < crowd.Length; i++)
+        {
+            // A file, one behind the other, all heading the same way.
+            crowd[i] = f.Agent(new Vector3(0.1f * (i % 2), 0f, 8f - 0.8f * i));
+            crowd[i].stoppingDistance = 1.7f;
+            crowd[i].radius = 0.3f;
+            crowd[i].SetDestination(goal);
+        }
+        f.Step();
+        Assert.True(f.StepUntil(() => Array.TrueForAll(crowd, a => Flat(a.transform.position, goal) <= 1.7f), 20f),
+            "every one comes within reach: " + string.Join(", ", Array.ConvertAll(crowd, a => Flat(a.transform.position, goal).ToString("0.00"))));
+        f.Step(60);
+        for (var i = 0; i < crowd.Length; i++)
+        {
+            Assert.True(Flat(crowd[i].transform.position, goal) <= 1.7f, $"agent {i} stays within reach");
+            for (var j = i + 1; j < crowd.Length; j++)
+            {
+                Assert.True(Flat(crowd[i].transform.position, crowd[j].transform.position) > 0.5f, $"agents {i} and {j} stand apart");
+            }
+        }
+    }
+
     [Fact]
     public void A_destination_set_before_the_first_grid_is_walked_to_once_the_grid_arrives()
     {

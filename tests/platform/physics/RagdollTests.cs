@@ -87,4 +87,48 @@ public sealed class RagdollTests
         Assert.All(bones, b => Assert.InRange(b.transform.position.Y, 0f, 0.6f));
         Assert.All(bones, b => Assert.True(b.Get<Rigidbody>()!.IsSleeping(), $"{b.name} asleep"));
     }
+
+    /// <summary>
+    /// An animated skeleton with nothing near it is left out of the step; whatever then asks for it must still meet
+    /// every bone where the animation has put it, not where the last step left it.
+    /// </summary>
+    [Theory]
+    [InlineData("ray")]
+    [InlineData("sphere")]
+    [InlineData("trigger")]
+    [InlineData("ragdoll")]
+    public void An_animated_skeleton_left_alone_is_met_where_its_bones_now_stand(string probe)
+    {
+        var f = new PhysicsFixture();
+        f.Ground(-2f);
+        var bones = BuildRagdoll(f, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
+        f.Steps(30);
+        // The animation moves the whole skeleton 3 m aside between two steps.
+        bones[0].transform.position = new Vector3(3f, 1f, 0f);
+        var head = bones[2].transform.TransformPoint(new Vector3(0f, 0.14f, 0f));
+        switch (probe)
+        {
+            case "ray":
+                Assert.True(f.physics.Raycast(head + new Vector3(0f, 0f, -5f), Vector3.UnitZ, out var hit));
+                Assert.Equal("Head", hit.collider.sceneObject.name);
+                Assert.False(f.physics.Raycast(new Vector3(0f, 1.4f, -5f), Vector3.UnitZ, out _, 10f), "nothing is left at the old place");
+                break;
+            case "sphere":
+                Assert.Contains(f.physics.OverlapSphere(head, 0.05f), c => c.sceneObject.name == "Head");
+                break;
+            case "trigger":
+                var axe = f.Box("Axe", head + new Vector3(0f, 0f, -6f), new Vector3(0.1f, 0.1f, 0.1f), Motion.Kinematic, trigger: true, gravity: false);
+                axe.Add<Mover>().velocity = new Vector3(0f, 0f, 8f);
+                var log = axe.Add<TriggerLog>();
+                f.Steps(60);
+                Assert.Equal("Head", log.calls.First(c => c.kind == "enter").other);
+                break;
+            case "ragdoll":
+                foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = false;
+                f.Steps(1);
+                PhysicsFixture.AssertNear(new Vector3(3f, 1f, 0f), bones[0].transform.position, 0.05f, "hips after the first free step");
+                break;
+        }
+    }
 }

@@ -71,6 +71,9 @@ public static class EnemyRig
         Sphere,
     }
 
+    // Turning speed (rad/s) under which a bone counts as lying still.
+    private const float RestingTurn = 1.5f;
+
     // A capsule or sphere uses radius (and height); a box uses size.
     private readonly record struct ColliderSpec(Shape shape, Vector3 centre, Vector3 size, float radius, float height);
 
@@ -87,9 +90,9 @@ public static class EnemyRig
         new(SpineName, HipsName, new(0f, 0.13f, 0f), 3.5f, Box(new(0f, 0.25f, 0f), new(0.44f, 0.48f, 0.28f)), Vector3.UnitX, Vector3.UnitZ, -20f, 20f, 10f, 10f),
         new(HeadName, SpineName, new(0f, 0.52f, 0f), 1.5f, Sphere(new(0f, 0.21f, 0f), 0.22f), Vector3.UnitX, Vector3.UnitZ, -40f, 25f, 25f, 25f),
         new(LeftUpperArmName, SpineName, new(-0.29f, 0.44f, 0f), 1.2f, Capsule(new(0f, -0.15f, 0f), 0.07f, 0.32f), Vector3.UnitX, Vector3.UnitZ, -85f, 10f, 80f, 30f),
-        new(LeftLowerArmName, LeftUpperArmName, new(0f, -0.30f, 0f), 1.0f, Capsule(new(0f, -0.16f, 0f), 0.065f, 0.34f), Vector3.UnitX, Vector3.UnitZ, -135f, 0f, 0f, 0f),
+        new(LeftLowerArmName, LeftUpperArmName, new(0f, -0.30f, 0f), 1.0f, Capsule(new(0f, -0.16f, 0f), 0.065f, 0.34f), Vector3.UnitX, Vector3.UnitZ, -135f, 0f, Enemy.ForearmSwing, Enemy.ForearmSwing),
         new(RightUpperArmName, SpineName, new(0.29f, 0.44f, 0f), 1.2f, Capsule(new(0f, -0.15f, 0f), 0.07f, 0.32f), -Vector3.UnitX, Vector3.UnitZ, -10f, 85f, 85f, 30f),
-        new(RightLowerArmName, RightUpperArmName, new(0f, -0.30f, 0f), 1.0f, Capsule(new(0f, -0.16f, 0f), 0.065f, 0.34f), -Vector3.UnitX, Vector3.UnitZ, -2f, 130f, 0f, 0f),
+        new(RightLowerArmName, RightUpperArmName, new(0f, -0.30f, 0f), 1.0f, Capsule(new(0f, -0.16f, 0f), 0.065f, 0.34f), -Vector3.UnitX, Vector3.UnitZ, -2f, 130f, Enemy.ForearmSwing, Enemy.ForearmSwing),
         new(LeftUpperLegName, HipsName, new(-0.12f, -0.06f, 0f), 2.0f, Capsule(new(0f, -0.22f, 0f), 0.09f, 0.46f), Vector3.UnitX, Vector3.UnitZ, -80f, 20f, 25f, 15f),
         new(LeftLowerLegName, LeftUpperLegName, new(0f, -0.44f, 0f), 1.5f, Capsule(new(0f, -0.22f, 0f), 0.08f, 0.44f), Vector3.UnitX, Vector3.UnitZ, 0f, 120f, 0f, 0f),
         new(RightUpperLegName, HipsName, new(0.12f, -0.06f, 0f), 2.0f, Capsule(new(0f, -0.22f, 0f), 0.09f, 0.46f), Vector3.UnitX, Vector3.UnitZ, -80f, 20f, 25f, 15f),
@@ -119,6 +122,9 @@ public static class EnemyRig
             rigidbody.mass = spec.mass;
             rigidbody.isKinematic = true;
             rigidbody.angularDrag = 0.3f;
+            // A lying ragdoll settles into small twitches on its joint limits, never to stillness: counted as rest,
+            // the corpse sleeps and costs nothing until a blast, a falling floor, an axe or a body wakes it.
+            rigidbody.sleepAngularThreshold = RestingTurn;
             AddCollider(bone, spec.collider);
             bone.tag = EnemyTag;
             if (spec.parent != null)

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using Hatchet.Game.Content.Art;
@@ -39,6 +40,8 @@ public static class BarrelPrefab
         capsule.radius = Radius;
         capsule.height = Height;
         capsule.direction = 1;
+        // Walkers go round a barrel, not through it; the blast takes it out of the navigation again.
+        root.Add<NavMeshSource>().Box(capsule.center, new Vector3(2f * Radius, Height, 2f * Radius));
         var renderer = root.Add<MeshRenderer>();
         renderer.mesh = BarrelMesh(scene);
         renderer.sharedMaterial = HazardLook.Look(scene, "Barrel", Color.white, texture: BarrelTexture(scene));

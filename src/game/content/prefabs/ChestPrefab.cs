@@ -2,6 +2,7 @@ using System.Numerics;
 using Hatchet.Game.Heroes;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
+using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using static Hatchet.Game.Content.Art.ModelParts;
@@ -36,6 +37,7 @@ public static class ChestPrefab
         var box = root.Add<BoxCollider>();
         box.center = new Vector3(0f, 0.33f, 0f);
         box.size = new Vector3(Width + 0.04f, 0.66f, Depth + 0.04f);
+        root.Add<NavMeshSource>().Box(box.center, box.size);
         root.Add<BlobShadow>().size = new Vector2(Width * 0.68f, Depth * 0.75f);
 
         // The body: planks, a dark foot, gold corners, straps, rim and lock.

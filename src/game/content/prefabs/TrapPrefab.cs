@@ -104,6 +104,8 @@ public static class TrapPrefab
         {
             var rail = Shape(scene, parts, "Rail", Mesh.Box(railSize), rope, new Vector3(side * (size.X * 0.5f - 0.04f), 0.55f, 0f));
             Solid(rail, railSize, mass: 1f);
+            // Walkers keep off the ropes; the collapse takes them out of the navigation with the planks.
+            rail.Add<NavMeshSource>().Box(Vector3.Zero, railSize);
         }
 
         KillVolume(scene, root, traps, new Vector3(size.X, KillHeight, size.Z), new Vector3(0f, KillHeight * 0.5f, 0f), 0f);

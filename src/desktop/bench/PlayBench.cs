@@ -1,0 +1,249 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Linq;
+using System.Text.Json;
+using Hatchet.Desktop.App;
+using Hatchet.Desktop.Autoplay;
+using Hatchet.Desktop.Render;
+using Hatchet.Desktop.Window;
+using Hatchet.Game;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Platform;
+using Hatchet.Platform.Physics;
+using Raylib_cs;
+
+namespace Hatchet.Desktop.Bench;
+
+/// <summary>
+/// Figures of level 11 as the bot plays it, each goal a ratio of two things run side by side in this process.
+/// Headless: the platform's physics step against a bare Jitter world holding copies of the same bodies, joints and
+/// drives (stepped after each game step, copied afresh every second); the engine frame of the level with every
+/// enemy cloned eight times around its place against the level as it is (short plays of each in turn); the bytes
+/// every thread allocates in a frame. Drawn, in one 540 x 960 window with an uncapped frame rate and the window's
+/// own anti-aliasing: the game's frame against a bare replay of its draw calls (the same meshes, shaders and
+/// matrices sent straight to raylib) in alternating blocks; the draws each character takes; the bytes every thread
+/// allocates in a drawn frame; the crowded level's drawn frame against the level's, in turns.
+/// </summary>
+public static class PlayBench
+{
+    /// <summary>The level whose stages hold the most enemies.</summary>
+    public const int Level = 11;
+
+    /// <summary>Each enemy of the crowded level stands this many times, the original and the clones around it.</summary>
+    public const int CrowdFactor = 8;
+
+    private const float FrameSeconds = 1f / 60f;
+    private const int WarmUpFrames = 120;
+    private const int PhysicsFrames = 1800;
+    private const int MirrorEveryFrames = 60;
+    private const int CrowdPlays = 3;
+    private const int CrowdFrames = 420;
+
+    public static IEnumerable<(string name, double value, string unit)> RunHeadless()
+    {
+        var setup = GameSetup.BuiltIn() with { loadLevel = Level };
+
+        // The game's step and the bare copy's, one after the other.
+        var engine = Start(setup, seed: 1);
+        var gameSteps = new List<double>();
+        var bareSteps = new List<double>();
+        var bodies = 0;
+        var allocations = new List<double>();
+        PhysicsMirror? mirror = null;
+        var bot = new AutoplayBot(BotKind.player, null, _ => { });
+        for (var frame = 0; frame < WarmUpFrames + PhysicsFrames; frame++)
+        {
+            var measured = frame >= WarmUpFrames;
+            if (measured && (mirror == null || frame % MirrorEveryFrames == 0))
+            {
+                mirror = new PhysicsMirror(engine.physics);
+                bodies = Math.Max(bodies, mirror.bodyCount);
+            }
+            bot.BeforeFrame(engine);
+            var steps = engine.physics.stepCount;
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            engine.Frame(FrameSeconds);
+            var after = GC.GetTotalAllocatedBytes(precise: true);
+            if (!measured || mirror == null) continue;
+            allocations.Add(after - before);
+            if (engine.physics.stepCount == steps) continue;
+            gameSteps.Add(Stopwatch.GetElapsedTime(0, engine.physics.lastStepTicks).TotalMilliseconds);
+            var start = Stopwatch.GetTimestamp();
+            mirror.Step(engine.time.fixedDeltaTime);
+            bareSteps.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        var game = BenchSamples.Median(gameSteps);
+        var bare = BenchSamples.Median(bareSteps);
+        yield return ("physics_game_ms", game, "ms");
+        yield return ("physics_bare_ms", bare, "ms");
+        yield return ("physics_bodies", bodies, "count");
+        yield return ("physics_game_ratio", game / bare, "x");
+        yield return ("alloc_bytes_per_frame_headless", BenchSamples.Median(allocations), "bytes");
+        yield return ("alloc_bytes_per_frame_headless_mean", allocations.Count == 0 ? 0 : allocations.Average(), "bytes");
+
+        // The level as it is and crowded, in turns.
+        var crowded = setup with { levels = Crowded(setup.levels, Level) };
+        var plain = new List<double>();
+        var crowd = new List<double>();
+        for (var play = 0; play < CrowdPlays; play++)
+        {
+            plain.AddRange(EngineFrames(setup, play + 1));
+            crowd.AddRange(EngineFrames(crowded, play + 1));
+        }
+        yield return ("crowd8x_engine_ms", BenchSamples.Median(crowd), "ms");
+        yield return ("level11_engine_ms", BenchSamples.Median(plain), "ms");
+        yield return ("crowd8x_engine_ratio", BenchSamples.Median(crowd) / BenchSamples.Median(plain), "x");
+    }
+
+    /// <summary>The levels with level <paramref name="level"/>'s enemies standing <see cref="CrowdFactor"/> times, the clones in a ring around each.</summary>
+    public static List<LevelData> Crowded(List<LevelData> levels, int level)
+    {
+        var copy = levels.Select(l => JsonSerializer.Deserialize<LevelData>(JsonSerializer.Serialize(l))!).ToList();
+        foreach (var stage in copy[level - 1].stages)
+        {
+            var originals = stage.enemies.ToList();
+            foreach (var enemy in originals)
+            {
+                for (var i = 1; i < CrowdFactor; i++)
+                {
+                    var clone = JsonSerializer.Deserialize<EnemyEntry>(JsonSerializer.Serialize(enemy))!;
+                    var angle = 2f * MathF.PI * i / (CrowdFactor - 1);
+                    clone.position = new[] { enemy.position[0] + 1.1f * MathF.Cos(angle), enemy.position[1], enemy.position[2] + 1.1f * MathF.Sin(angle) };
+                    stage.enemies.Add(clone);
+                }
+            }
+        }
+        return copy;
+    }
+
+    private static Engine Start(GameSetup setup, int seed)
+    {
+        var engine = GameApp.CreateEngine(setup, seed, BenchSamples.FreshDataDir(), quiet: true);
+        engine.navigation.waitForBuilds = false;
+        return engine;
+    }
+
+    private static List<double> EngineFrames(GameSetup setup, int seed)
+    {
+        var engine = Start(setup, seed);
+        var bot = new AutoplayBot(BotKind.player, null, _ => { });
+        var frames = new List<double>(CrowdFrames);
+        for (var frame = 0; frame < WarmUpFrames + CrowdFrames; frame++)
+        {
+            bot.BeforeFrame(engine);
+            var start = Stopwatch.GetTimestamp();
+            engine.Frame(FrameSeconds);
+            if (frame >= WarmUpFrames) frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return frames;
+    }
+
+    private const int BlockFrames = 15;
+    private const int WarmUpBlocks = 8;
+    private const int MeasuredBlocks = 40;
+
+    public static IEnumerable<(string name, double value, string unit)> RunDrawn()
+    {
+        if (!GameWindow.HasDisplay()) throw new InvalidOperationException("The drawn benchmarks need a display.");
+        var setup = GameSetup.BuiltIn() with { loadLevel = Level };
+        var crowded = setup with { levels = Crowded(setup.levels, Level) };
+        var results = new List<(string, double, string)>();
+        var msaa = GameWindow.OpenWindow(new WindowOptions { resizable = false, title = "Hatchet frame benchmark" });
+        try
+        {
+            Raylib.SetTargetFPS(0);
+            using var renderer = new SceneRenderer(null);
+            results.Add(("frame_msaa", msaa ? 1 : 0, "on"));
+
+            // The game's frames and the bare replay of their draws, in alternating blocks.
+            var engine = Start(setup, seed: 1);
+            var bot = new AutoplayBot(BotKind.player, null, _ => { });
+            var replay = new BareReplay();
+            var gameFrames = new List<double>();
+            var bareFrames = new List<double>();
+            var allocations = new List<double>();
+            var rigs = 0L;
+            var rigDraws = 0L;
+            var draws = 0L;
+            for (var block = 0; block < WarmUpBlocks + MeasuredBlocks; block++)
+            {
+                var measured = block >= WarmUpBlocks;
+                for (var frame = 0; frame < BlockFrames; frame++)
+                {
+                    renderer.capture = frame == BlockFrames - 1 ? replay : null;
+                    var before = GC.GetTotalAllocatedBytes(precise: true);
+                    var ms = DrawnFrame(engine, renderer, bot);
+                    var after = GC.GetTotalAllocatedBytes(precise: true);
+                    if (!measured) continue;
+                    gameFrames.Add(ms);
+                    if (renderer.capture == null) allocations.Add(after - before);
+                    var (r, d) = renderer.rigFigures;
+                    rigs += r;
+                    rigDraws += d;
+                    draws += renderer.drawCount;
+                }
+                renderer.capture = null;
+                for (var frame = 0; frame < BlockFrames; frame++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    replay.Replay();
+                    Raylib.EndDrawing();
+                    if (measured) bareFrames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+            }
+            var frames = gameFrames.Count;
+            results.Add(("frame_ms_median", BenchSamples.Median(gameFrames), "ms"));
+            results.Add(("frame_ms_p95", BenchSamples.Percentile(gameFrames, 0.95), "ms"));
+            results.Add(("frame_bare_ms_median", BenchSamples.Median(bareFrames), "ms"));
+            results.Add(("frame_bare_ratio", BenchSamples.Median(gameFrames) / BenchSamples.Median(bareFrames), "x"));
+            results.Add(("frame_draws", (double)draws / frames, "count"));
+            results.Add(("draws_per_enemy", rigs == 0 ? 0 : (double)rigDraws / rigs, "count"));
+            results.Add(("alloc_bytes_per_frame", BenchSamples.Median(allocations), "bytes"));
+            results.Add(("alloc_bytes_per_frame_mean", allocations.Average(), "bytes"));
+
+            // The level and the crowded level, drawn in turns.
+            var plain = new List<double>();
+            var crowd = new List<double>();
+            for (var play = 0; play < CrowdPlays; play++)
+            {
+                plain.AddRange(DrawnFrames(setup, renderer, play + 1));
+                crowd.AddRange(DrawnFrames(crowded, renderer, play + 1));
+            }
+            results.Add(("crowd8x_frame_ms", BenchSamples.Median(crowd), "ms"));
+            results.Add(("crowd8x_frame_ratio", BenchSamples.Median(crowd) / BenchSamples.Median(plain), "x"));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return results;
+    }
+
+    /// <summary>One frame of the game drawn in the open window, in milliseconds from the start of drawing to the swap.</summary>
+    private static double DrawnFrame(Engine engine, SceneRenderer renderer, AutoplayBot bot)
+    {
+        engine.screen.width = Raylib.GetScreenWidth();
+        engine.screen.height = Raylib.GetScreenHeight();
+        bot.BeforeFrame(engine);
+        var start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        engine.Frame(FrameSeconds, () => renderer.Draw(engine));
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static List<double> DrawnFrames(GameSetup setup, SceneRenderer renderer, int seed)
+    {
+        var engine = Start(setup, seed);
+        var bot = new AutoplayBot(BotKind.player, null, _ => { });
+        var frames = new List<double>(CrowdFrames);
+        for (var frame = 0; frame < WarmUpFrames + CrowdFrames / 2; frame++)
+        {
+            var ms = DrawnFrame(engine, renderer, bot);
+            if (frame >= WarmUpFrames) frames.Add(ms);
+        }
+        return frames;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Hatchet.Platform.Physics;
+
+/// <summary>
+/// Animated skeletons that nothing can touch doze: a ragdoll whose bodies are all kinematic, with no awake dynamic
+/// body and no trigger within <see cref="RigReach"/> of its first body, is neither driven nor moved in Jitter, so
+/// a level of idle enemies costs the step almost nothing. It wakes, its bodies placed at once where its bones now
+/// stand, as soon as something comes near, a query's ray or sphere passes by, or one of its bodies turns dynamic;
+/// so hits, trigger reports and queries always meet every bone where it is.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Metres from a skeleton's first body (the hips) within which anything wakes it: its own size plus more than a
+    /// flying axe covers in a few steps.
+    /// </summary>
+    private const float RigReach = 2.2f;
+
+    private readonly List<Rig> rigs = new();
+    private readonly List<(JBoundingBox box, int group)> movers = new();
+    private readonly Dictionary<int, Rig> rigsByGroup = new();
+
+    /// <summary>The bodies of one ragdoll group, first body first.</summary>
+    private sealed class Rig
+    {
+        public readonly List<Rigidbody> bodies = new();
+        public bool dozing;
+    }
+
+    /// <summary>Regroups the skeletons after the ragdoll groups changed; bodies keep their dozing state.</summary>
+    private void RebuildRigs()
+    {
+        rigs.Clear();
+        rigsByGroup.Clear();
+        foreach (var rb in rigidbodies)
+        {
+            if (rb.body == null || !jointedGroups.Contains(rb.group))
+            {
+                if (rb.dozing) WakeBody(rb);
+                continue;
+            }
+            if (!rigsByGroup.TryGetValue(rb.group, out var rig))
+            {
+                rig = new Rig();
+                rigsByGroup[rb.group] = rig;
+                rigs.Add(rig);
+            }
+            rig.bodies.Add(rb);
+        }
+        foreach (var rig in rigs)
+        {
+            rig.dozing = true;
+            foreach (var rb in rig.bodies) rig.dozing &= rb.dozing;
+            if (!rig.dozing) WakeRig(rig);
+        }
+    }
+
+    /// <summary>Before the bodies are driven: skeletons with something near wake, the others doze.</summary>
+    private void UpdateDozing()
+    {
+        if (rigs.Count == 0) return;
+        movers.Clear();
+        foreach (var rb in rigidbodies)
+        {
+            var body = rb.body;
+            if (body == null || body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
+            foreach (var shape in body.Shapes) movers.Add((shape.WorldBoundingBox, rb.group));
+        }
+        foreach (var trigger in triggers.shapes)
+        {
+            if (trigger.RigidBody != null) movers.Add((trigger.WorldBoundingBox, trigger.group));
+        }
+        foreach (var rig in rigs)
+        {
+            var still = true;
+            foreach (var rb in rig.bodies) still &= rb.isKinematic && rb.isLive;
+            if (still && !Near(rig))
+            {
+                if (!rig.dozing) DozeRig(rig);
+            }
+            else if (rig.dozing)
+            {
+                WakeRig(rig);
+            }
+        }
+    }
+
+    private bool Near(Rig rig)
+    {
+        var first = rig.bodies[0];
+        var centre = first.transform.position;
+        var group = first.group;
+        foreach (var (box, moverGroup) in movers)
+        {
+            if (moverGroup == group) continue;
+            var closest = Vector3.Clamp(centre, box.Min, box.Max);
+            if (Vector3.DistanceSquared(closest, centre) <= RigReach * RigReach) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Wakes every dozing skeleton within reach of a query's ray (from origin along unit for length) or sphere.</summary>
+    private void WakeRigsNear(Vector3 origin, Vector3 unit, float length, float radius)
+    {
+        foreach (var rig in rigs)
+        {
+            if (!rig.dozing) continue;
+            var centre = rig.bodies[0].transform.position;
+            var along = System.Math.Clamp(Vector3.Dot(centre - origin, unit), 0f, length);
+            var reach = RigReach + radius;
+            if (Vector3.DistanceSquared(origin + unit * along, centre) <= reach * reach) WakeRig(rig);
+        }
+    }
+
+    private static void DozeRig(Rig rig)
+    {
+        rig.dozing = true;
+        foreach (var rb in rig.bodies)
+        {
+            var body = rb.body;
+            if (body == null) continue;
+            rb.dozing = true;
+            // At exactly zero velocity a kinematic body stays put and may sleep.
+            if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+            if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    private static void WakeRig(Rig rig)
+    {
+        rig.dozing = false;
+        foreach (var rb in rig.bodies) WakeBody(rb);
+    }
+
+    /// <summary>Places a dozing body where its object now stands; the next step drives it from there.</summary>
+    private static void WakeBody(Rigidbody rb)
+    {
+        if (rb.dozing) Teleport(rb);
+    }
+}
