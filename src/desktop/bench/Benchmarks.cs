@@ -29,9 +29,10 @@ public static class Benchmarks
             }
             try
             {
+                // Two places at least, so a ratio of one reads 1.00.
                 foreach (var (name, value, unit) in bench())
                 {
-                    Console.WriteLine($"bench {name}: {value.ToString("0.###", CultureInfo.InvariantCulture)} {unit}");
+                    Console.WriteLine($"bench {name}: {value.ToString("0.00#", CultureInfo.InvariantCulture)} {unit}");
                 }
             }
             catch (Exception e) when (e is InvalidOperationException or NotSupportedException)

@@ -20,6 +20,7 @@ public sealed class Transform
     private bool worldDirty = true;
     private Matrix4x4 worldMatrix;
     private Quaternion worldRotation;
+    private Vector3 worldScale = Vector3.One;
 
     internal Transform(SceneObject owner)
     {
@@ -100,7 +101,10 @@ public sealed class Transform
     }
 
     /// <summary>Product of the local scales up the chain; exact only without rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => parent == null ? localScaleValue : parent.lossyScale * localScaleValue;
+    public Vector3 lossyScale
+    {
+        get { Refresh(); return worldScale; }
+    }
 
     public Vector3 forward
     {
@@ -168,7 +172,7 @@ public sealed class Transform
         }
         var worldPosition = position;
         var worldRotationValue = rotation;
-        var worldScale = lossyScale;
+        var scaleBefore = lossyScale;
         var wasActive = sceneObject.activeInHierarchy;
 
         if (parent != null) parent.childList.Remove(this);
@@ -181,7 +185,7 @@ public sealed class Transform
         if (keepWorld)
         {
             var parentScale = parent?.lossyScale ?? Vector3.One;
-            localScaleValue = VectorMath.SafeDivide(worldScale, parentScale);
+            localScaleValue = VectorMath.SafeDivide(scaleBefore, parentScale);
             MarkDirty();
             rotation = worldRotationValue;
             position = worldPosition;
@@ -227,11 +231,13 @@ public sealed class Transform
         {
             worldMatrix = local;
             worldRotation = localRotationValue;
+            worldScale = localScaleValue;
         }
         else
         {
             worldMatrix = local * parent.localToWorldMatrix;
             worldRotation = Quaternion.Normalize(parent.rotation * localRotationValue);
+            worldScale = parent.lossyScale * localScaleValue;
         }
         worldDirty = false;
     }

@@ -23,6 +23,15 @@ public sealed partial class PhysicsWorld
     private readonly List<Rig> rigs = new();
     private readonly List<(JBoundingBox box, int group)> movers = new();
     private readonly Dictionary<int, Rig> rigsByGroup = new();
+    private float widestMover;
+
+    /// <summary>Orders the movers west to east, so that a skeleton looks only at those within reach along x.</summary>
+    private sealed class WestFirst : IComparer<(JBoundingBox box, int group)>
+    {
+        public static readonly WestFirst Instance = new();
+
+        public int Compare((JBoundingBox box, int group) a, (JBoundingBox box, int group) b) => a.box.Min.X.CompareTo(b.box.Min.X);
+    }
 
     /// <summary>The bodies of one ragdoll group, first body first.</summary>
     private sealed class Rig
@@ -74,6 +83,9 @@ public sealed partial class PhysicsWorld
         {
             if (trigger.RigidBody != null) movers.Add((trigger.WorldBoundingBox, trigger.group));
         }
+        movers.Sort(WestFirst.Instance);
+        widestMover = 0f;
+        foreach (var (box, _) in movers) widestMover = System.MathF.Max(widestMover, box.Max.X - box.Min.X);
         foreach (var rig in rigs)
         {
             var still = true;
@@ -94,8 +106,20 @@ public sealed partial class PhysicsWorld
         var first = rig.bodies[0];
         var centre = first.transform.position;
         var group = first.group;
-        foreach (var (box, moverGroup) in movers)
+        // A box within reach starts no farther west than reach plus the widest box.
+        var west = centre.X - RigReach - widestMover;
+        var east = centre.X + RigReach;
+        int low = 0, high = movers.Count;
+        while (low < high)
         {
+            var middle = (low + high) / 2;
+            if (movers[middle].box.Min.X < west) low = middle + 1;
+            else high = middle;
+        }
+        for (var i = low; i < movers.Count; i++)
+        {
+            var (box, moverGroup) = movers[i];
+            if (box.Min.X > east) break;
             if (moverGroup == group) continue;
             var closest = Vector3.Clamp(centre, box.Min, box.Max);
             if (Vector3.DistanceSquared(closest, centre) <= RigReach * RigReach) return true;

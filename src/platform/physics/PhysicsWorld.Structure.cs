@@ -286,8 +286,6 @@ public sealed partial class PhysicsWorld
         rb.writtenPosition = origin;
         rb.writtenRotation = turn;
         rb.layoutDirty = false;
-        rb.joinedDynamic = !rb.isKinematic;
-        rb.rejoinTree = false;
         groupsDirty = true;
         triggersDirty = true;
     }
@@ -354,9 +352,7 @@ public sealed partial class PhysicsWorld
             rb.group = jointedGroups.Contains(group) ? group : rb.id;
             foreach (var c in rb.built)
             {
-                if (c.shape == null || c.shape.group == rb.group) continue;
-                c.shape.group = rb.group;
-                rb.rejoinTree = true;
+                if (c.shape != null) c.shape.group = rb.group;
             }
         }
     }

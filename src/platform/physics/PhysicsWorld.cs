@@ -44,8 +44,6 @@ public sealed partial class PhysicsWorld
         // settle just as well at this scale, and the solver was the second largest cost of a frame.
         world.SolverIterations = (4, 2);
         world.BroadPhaseFilter = new ContactFilter(this);
-        var treeDefault = world.DynamicTree.Filter;
-        world.DynamicTree.Filter = (a, b) => (treeDefault == null || treeDefault(a, b)) && ContactFilter.MayEverTouch(a, b);
         triggers = new TriggerTracker(this, world);
         InitialiseQueries();
     }
@@ -241,7 +239,6 @@ public sealed partial class PhysicsWorld
             WakeBody(rb);
         }
         if (LayoutMoved(rb)) BuildShapes(rb);
-        if (rb.rejoinTree || (!rb.isKinematic && !rb.joinedDynamic)) RejoinTree(rb, body);
         var t = rb.transform;
         var position = t.position;
         var rotation = t.rotation;
@@ -259,20 +256,6 @@ public sealed partial class PhysicsWorld
             rb.writtenRotation = rotation;
         }
         if (rb.hasQueued) rb.ApplyQueued(dt);
-    }
-
-    /// <summary>Takes the body's shapes out of the broad phase and puts them back, so that their pairs are decided anew.</summary>
-    private static void RejoinTree(Rigidbody rb, RigidBody body)
-    {
-        rb.rejoinTree = false;
-        rb.joinedDynamic = !rb.isKinematic;
-        for (var i = 0; i < rb.built.Count; i++)
-        {
-            var shape = rb.built[i].shape;
-            if (shape == null) continue;
-            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        }
     }
 
     /// <summary>Sets a kinematic body's velocities so that the next step lands it exactly on the target pose.</summary>

@@ -39,14 +39,8 @@ public sealed class Rigidbody : Component
     internal bool layoutDirty = true;
     internal bool wakeRequested;
 
-    /// <summary>Whether the shapes joined the broad phase while the body was dynamic; a kinematic body's pairs with other non-dynamic bodies were never kept.</summary>
-    internal bool joinedDynamic;
-
     /// <summary>Whether the body dozes with its skeleton: Jitter holds an old pose, the object the true one.</summary>
     internal bool dozing;
-
-    /// <summary>Set when the ragdoll group changed, so the pairs the old group ruled out are decided again.</summary>
-    internal bool rejoinTree;
 
     /// <summary>Where the body's origin (the centre of mass) sits in the object's frame, unscaled.</summary>
     internal Vector3 centerOfMassLocal;
