@@ -65,8 +65,12 @@ public sealed class GameManager : Behaviour
 
     public void DeleteEnemy(SceneObject enemy)
     {
+        var stage = StageOf(enemy);
         // An enemy that was never registered, or already removed, must not clear the stage a second time.
         if (!enemys.Remove(enemy)) return;
+        // Nor may a later stage's enemy killed while this one is already clear (a stray axe, the same blast):
+        // each further clear moved the stage on once more, and the hero stopped where no group waits.
+        if (stage != 0 && stage != MainValues.mv.stage) return;
         if (CountCurrentStage() == 0) GoToNextStage(true);
     }
 

@@ -75,7 +75,7 @@ public sealed class DifficultyReportTests
         Assert.Equal(("6", "2", "3"), (summary.Groups[3].Value, summary.Groups[5].Value, summary.Groups[6].Value));
     }
 
-    [Fact(Skip = "Headless runs are not repeatable since crowds fan out and idle skeletons doze: the same level and seed end differently from one process to the next (novice, level 4, seed 5: lost at stage 3 or won). Run again once a seed gives one run.")]
+    [Fact]
     public void Each_trial_is_its_seed_alone_so_a_report_splits_into_the_one_trial_reports_of_its_seeds()
     {
         // Workers that shared anything, or a seed passed wrong, would make the parts differ from the whole.

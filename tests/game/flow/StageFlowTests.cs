@@ -177,6 +177,18 @@ public sealed class StageFlowTests
     }
 
     [Fact]
+    public void A_later_stage_enemy_dying_with_the_last_of_the_current_stage_moves_the_stage_on_once()
+    {
+        using var sim = Started(FlowScene.Level("L", 3, true, (1, new Vector3(0, 0, 9)), (2, new Vector3(0, 0, 20)), (2, new Vector3(1, 0, 20)), (3, new Vector3(0, 0, 30))));
+        var enemies = Enemies(sim);
+        enemies[0].Kill();
+        enemies[1].Kill();
+        sim.Seconds(2f);
+        Assert.Equal(1, hero.moveToNextPointCount);
+        Assert.Equal(2, MainValues.mv.stage);
+    }
+
+    [Fact]
     public void Each_hit_plays_one_haptic_pop()
     {
         using var sim = Started();
