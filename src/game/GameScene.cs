@@ -2,9 +2,9 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Analytics;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game;
 

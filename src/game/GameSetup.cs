@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
-using Hatchet.Game.Flow;
 using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Flow;
 
 namespace Hatchet.Game;
 

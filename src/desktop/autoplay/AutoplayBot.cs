@@ -5,12 +5,12 @@ using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Heroes;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Ui;
-using Hatchet.Game.Heroes;
 using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Desktop.Autoplay;

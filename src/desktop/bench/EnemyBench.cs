@@ -5,13 +5,13 @@ using System.IO;
 using System.Linq;
 using Hatchet.Game;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Heroes;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
-using Hatchet.Game.Content.Levels;
-using Hatchet.Game.Heroes;
 using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Desktop.Bench;

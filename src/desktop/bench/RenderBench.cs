@@ -12,8 +12,8 @@ using Hatchet.Platform.Services;
 using Hatchet.Platform.Ui;
 using Raylib_cs;
 using Color = Hatchet.Platform.Rendering.Color;
-using Material = Hatchet.Platform.Rendering.Material;
 using Image = Hatchet.Platform.Ui.Image;
+using Material = Hatchet.Platform.Rendering.Material;
 using Mesh = Hatchet.Platform.Rendering.Mesh;
 
 namespace Hatchet.Desktop.Bench;

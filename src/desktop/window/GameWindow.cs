@@ -1,8 +1,8 @@
 using System;
 using Hatchet.Desktop.Render;
 using Hatchet.Platform;
-using Texture = Hatchet.Platform.Rendering.Texture;
 using Raylib_cs;
+using Texture = Hatchet.Platform.Rendering.Texture;
 
 namespace Hatchet.Desktop.Window;
 

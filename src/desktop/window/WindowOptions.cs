@@ -1,6 +1,6 @@
 using System;
-using Hatchet.Desktop.Render;
 using System.Collections.Generic;
+using Hatchet.Desktop.Render;
 using Hatchet.Platform;
 using Hatchet.Platform.Rendering;
 

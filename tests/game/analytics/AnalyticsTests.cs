@@ -1,9 +1,9 @@
 using System.Linq;
 using Hatchet.Game.Analytics;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Heroes;
 using Hatchet.Game.Tests.Simulation;
 using Xunit;
-using Hatchet.Game.Heroes;
 
 namespace Hatchet.Game.Tests.Analytics;
 

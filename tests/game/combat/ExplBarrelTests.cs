@@ -1,6 +1,8 @@
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Presentation;
 using Hatchet.Platform.Core;
@@ -8,8 +10,6 @@ using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Services;
 using Xunit;
-using Hatchet.Game.Content.Levels;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Combat;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Presentation;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Combat;
 

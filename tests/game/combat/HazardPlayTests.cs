@@ -2,15 +2,15 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Heroes;
 using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using Xunit;
-using Hatchet.Game.Content.Levels;
-using Hatchet.Game.Heroes;
 using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Combat;

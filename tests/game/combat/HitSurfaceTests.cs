@@ -1,10 +1,10 @@
 using System.Collections.Generic;
 using System.Linq;
 using Hatchet.Game.Combat;
-using Hatchet.Game.Enemies;
-using Hatchet.Game.Presentation;
 using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Content.Prefabs;
+using Hatchet.Game.Enemies;
+using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Xunit;

@@ -2,12 +2,12 @@ using System;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Xunit;
-using Hatchet.Game.Content.Levels;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Combat;
 

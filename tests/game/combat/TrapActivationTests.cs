@@ -2,13 +2,13 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Tests.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 using Xunit;
-using Hatchet.Game.Content.Levels;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Combat;
 

@@ -1,13 +1,13 @@
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Xunit;
-using Hatchet.Game.Content.Levels;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Combat;
 

@@ -1,13 +1,13 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Tests.Heroes;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Combat;
 

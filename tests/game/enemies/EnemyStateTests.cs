@@ -1,5 +1,8 @@
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Physics;
@@ -7,11 +10,8 @@ using Hatchet.Platform.Rendering;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
 using static Hatchet.Game.Enemies.RagdollEnemy;
-using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
-using Hatchet.Game.Content.Art;
-using Hatchet.Game.Content.Levels;
-using Hatchet.Game.Content.Prefabs;
 using static Hatchet.Game.Heroes.Hero;
+using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
 
 namespace Hatchet.Game.Tests.Enemies;
 

@@ -1,5 +1,7 @@
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Physics;
@@ -8,8 +10,6 @@ using Xunit;
 using static Hatchet.Game.Enemies.Enemyold;
 using static Hatchet.Game.Enemies.RagdollEnemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
-using Hatchet.Game.Content.Levels;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Enemies;
 

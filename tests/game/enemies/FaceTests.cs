@@ -1,11 +1,11 @@
 using System.Collections.Generic;
 using System.Linq;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Enemies;
 using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
 using static Hatchet.Game.Enemies.RagdollEnemy;
-using Hatchet.Game.Content.Art;
-using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game.Tests.Enemies;
 

@@ -1,9 +1,9 @@
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Enemies;
 using Hatchet.Platform.Rendering;
 using Xunit;
-using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game.Tests.Enemies;
 

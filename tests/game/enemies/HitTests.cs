@@ -1,6 +1,9 @@
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
@@ -11,9 +14,6 @@ using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
 using static Hatchet.Game.Enemies.RagdollEnemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
-using Hatchet.Game.Content.Art;
-using Hatchet.Game.Content.Levels;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Enemies;
 

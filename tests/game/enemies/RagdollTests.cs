@@ -1,6 +1,8 @@
 using System;
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Enemies;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
@@ -9,8 +11,6 @@ using Xunit;
 using static Hatchet.Game.Enemies.Enemy;
 using static Hatchet.Game.Enemies.RagdollEnemy;
 using Placed = Hatchet.Game.Tests.Enemies.EnemyScene.Placed;
-using Hatchet.Game.Content.Art;
-using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game.Tests.Enemies;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Hatchet.Game.Presentation;
 using Xunit;
-using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
 using static Hatchet.Game.Heroes.Hero;
+using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
 
 namespace Hatchet.Game.Tests.Heroes;
 

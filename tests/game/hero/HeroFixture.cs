@@ -1,12 +1,12 @@
 using System.IO;
 using System.Numerics;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Heroes;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Services;
-using Hatchet.Game.Heroes;
 using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Heroes;

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
+using Hatchet.Game.Heroes;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Ui;
-using Hatchet.Game.Content.Levels;
-using Hatchet.Game.Content.Prefabs;
-using Hatchet.Game.Heroes;
 
 namespace Hatchet.Game.Tests.Heroes;
 

@@ -6,8 +6,8 @@ using Hatchet.Game.Heroes;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Animation;
 using Xunit;
-using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
 using static Hatchet.Game.Heroes.Hero;
+using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
 
 namespace Hatchet.Game.Tests.Heroes;
 

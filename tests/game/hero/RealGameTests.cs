@@ -2,10 +2,10 @@ using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Heroes;
 using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Simulation;
 using Xunit;
-using Hatchet.Game.Heroes;
 using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Heroes;

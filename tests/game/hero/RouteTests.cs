@@ -1,7 +1,7 @@
 using System.Numerics;
 using Xunit;
-using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
 using static Hatchet.Game.Heroes.Hero;
+using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
 
 namespace Hatchet.Game.Tests.Heroes;
 

@@ -1,13 +1,13 @@
-using System.Collections.Generic;
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Platform;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Xunit;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Heroes;
 

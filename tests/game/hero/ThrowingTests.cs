@@ -3,8 +3,8 @@ using System.Numerics;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Tests.Simulation;
 using Xunit;
-using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
 using static Hatchet.Game.Heroes.Hero;
+using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
 
 namespace Hatchet.Game.Tests.Heroes;
 

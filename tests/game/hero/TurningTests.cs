@@ -4,8 +4,8 @@ using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Platform.Core;
 using Xunit;
-using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
 using static Hatchet.Game.Heroes.Hero;
+using static Hatchet.Game.Heroes.LevelPoints.PoitnType;
 
 namespace Hatchet.Game.Tests.Heroes;
 

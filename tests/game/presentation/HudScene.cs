@@ -1,7 +1,7 @@
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Ui;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Tests.Presentation;
 

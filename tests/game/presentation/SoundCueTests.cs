@@ -2,14 +2,14 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Desktop.Autoplay;
+using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Heroes;
 using Hatchet.Game.Presentation;
 using Hatchet.Game.Tests.Enemies;
 using Hatchet.Game.Tests.Simulation;
-using Hatchet.Game.Content.Levels;
-using Hatchet.Game.Content.Prefabs;
 using Xunit;
 using static Hatchet.Game.Heroes.Hero;
 

@@ -5,13 +5,13 @@ using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Analytics;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Heroes;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Services;
 using Hatchet.Platform.Storage;
 using Hatchet.Platform.Ui;
-using Hatchet.Game.Heroes;
 
 namespace Hatchet.Game.Tests.Simulation;
 

@@ -1,5 +1,5 @@
-using System.IO;
 using System.Collections.Generic;
+using System.IO;
 using Xunit;
 using static Hatchet.Platform.Storage.DataStorage;
 

@@ -3,13 +3,13 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Numerics;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Heroes;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Services;
-using Hatchet.Game.Content.Art;
-using Hatchet.Game.Content.Prefabs;
 
 namespace Hatchet.Game.Content.Levels;
 

@@ -2,12 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Levels;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
-using Hatchet.Game.Content.Art;
-using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game.Content.Prefabs;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Heroes;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
@@ -6,7 +7,6 @@ using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using static Hatchet.Game.Content.Art.ModelParts;
-using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game.Content.Prefabs;
 

@@ -1,12 +1,12 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Hatchet.Game.Content.Art;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
-using Hatchet.Game.Content.Art;
 
 namespace Hatchet.Game.Content.Prefabs;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hatchet.Platform.Core;
-using Hatchet.Platform.Rendering;
 using Hatchet.Game.Combat;
 using Hatchet.Game.Content.Art;
+using Hatchet.Platform.Core;
+using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Game.Content.Prefabs;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Hatchet.Game.Content.Art;
 using Hatchet.Game.Heroes;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using static Hatchet.Game.Content.Art.ModelParts;
-using Hatchet.Game.Content.Art;
 
 namespace Hatchet.Game.Content.Prefabs;
 

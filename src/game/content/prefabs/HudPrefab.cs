@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Hatchet.Game.Content.Art;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Rendering;
 using Hatchet.Platform.Ui;
 using static Hatchet.Game.Content.Prefabs.HudLayout;
-using Hatchet.Game.Content.Art;
 
 namespace Hatchet.Game.Content.Prefabs;
 

@@ -1,9 +1,9 @@
 using System;
 using System.Numerics;
-using Hatchet.Platform.Core;
-using Hatchet.Platform.Rendering;
 using Hatchet.Game.Content.Art;
 using Hatchet.Game.Content.Levels;
+using Hatchet.Platform.Core;
+using Hatchet.Platform.Rendering;
 
 namespace Hatchet.Game.Content.Prefabs;
 

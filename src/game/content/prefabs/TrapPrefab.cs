@@ -2,13 +2,13 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Levels;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Navigation;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using static Hatchet.Game.Content.Art.HazardLook;
-using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game.Content.Prefabs;
 

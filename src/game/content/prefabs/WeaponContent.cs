@@ -1,10 +1,10 @@
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Art;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Physics;
 using Hatchet.Platform.Rendering;
 using static Hatchet.Game.Content.Art.ModelParts;
-using Hatchet.Game.Content.Art;
 
 namespace Hatchet.Game.Content.Prefabs;
 

@@ -3,10 +3,10 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Game.Combat;
+using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Heroes;
 using Xunit;
-using Hatchet.Game.Content.Levels;
 
 namespace Hatchet.Game.Tests.Content.Levels;
 

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
-using Xunit;
 using Hatchet.Game.Content.Levels;
+using Xunit;
 
 namespace Hatchet.Game.Tests.Content.Levels;
 

@@ -3,8 +3,8 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Text.Json.Nodes;
-using Xunit;
 using Hatchet.Game.Content.Levels;
+using Xunit;
 
 namespace Hatchet.Game.Tests.Content.Levels;
 

@@ -9,10 +9,10 @@ using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Enemies;
 using Hatchet.Game.Flow;
 using Hatchet.Game.Heroes;
-using static Hatchet.Game.Heroes.Hero;
 using Hatchet.Game.Tests.Simulation;
 using Hatchet.Platform.Core;
 using Xunit;
+using static Hatchet.Game.Heroes.Hero;
 
 namespace Hatchet.Game.Tests.Desktop.Levels;
 
