@@ -29,7 +29,7 @@ public static partial class DifficultyReport
         {
             var path = Environment.ProcessPath ?? "dotnet";
             return Path.GetFileNameWithoutExtension(path) == "dotnet"
-                ? new Worker(path, new[] { typeof(DifficultyReport).Assembly.Location })
+                ? new Worker(path, new[] { Path.Combine(AppContext.BaseDirectory, typeof(DifficultyReport).Assembly.GetName().Name + ".dll") })
                 : new Worker(path, Array.Empty<string>());
         }
     }
