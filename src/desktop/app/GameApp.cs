@@ -57,7 +57,7 @@ public static class GameApp
 
         // The data folder: a folder named on the command line was checked with the options; the default one may
         // still be unwritable, which costs the progress but not the game.
-        var unwritable = new DataStorage(dataDir).CheckWritable();
+        var unwritable = options.dataDir == null ? new DataStorage(dataDir).CheckWritable() : null;
         if (unwritable != null) Console.Error.WriteLine($"hatchet: the data folder '{dataDir}' cannot be written ({unwritable}); progress will not be saved.");
         using var folderLock = DataFolderLock.TryTake(dataDir, out var inUse);
         if (inUse)
