@@ -7,7 +7,8 @@ namespace Hatchet.Desktop.Render;
 /// <summary>
 /// The UI fonts found and their glyphs rasterised on a worker while the program starts (no GL is needed for that),
 /// so the window only uploads the atlases when it opens; finding and rasterising two fonts is a good part of the
-/// time to the first frame.
+/// time to the first frame. The worker also cuts the glyphs' own images and makes the atlas's mipmaps, which GL
+/// would make at the upload for a tenth of a second on software GL.
 /// </summary>
 public sealed class FontAtlases
 {
@@ -21,7 +22,7 @@ public sealed class FontAtlases
         work = Task.Run(() => Rasterise(fontPath));
     }
 
-    /// <summary>Glyphs and their places in an atlas image, allocated by raylib; the font that uploads them owns them.</summary>
+    /// <summary>Glyphs and their places in an atlas image with its mipmaps, allocated by raylib; the font that uploads them owns them.</summary>
     internal readonly unsafe struct Atlas
     {
         public readonly GlyphInfo* glyphs;
@@ -50,7 +51,10 @@ public sealed class FontAtlases
     internal static (Atlas? regular, Atlas? bold) Rasterise(string? fontPath)
     {
         if (fontPath != null) return (Rasterise1(fontPath), null);
-        return (Rasterise1(FontLibrary.Find("DejaVu Sans", "DejaVuSans.ttf")), Rasterise1(FontLibrary.Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf")));
+        // Each lookup is a process of its own: the two run side by side, the rasterising stays on this thread.
+        var bold = Task.Run(() => FontLibrary.Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf"));
+        var regular = Rasterise1(FontLibrary.Find("DejaVu Sans", "DejaVuSans.ttf"));
+        return (regular, Rasterise1(bold.Result));
     }
 
     private static unsafe Atlas? Rasterise1(string? file)
@@ -73,7 +77,61 @@ public sealed class FontAtlases
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontLibrary.AtlasSize, Padding, 0);
-            return new Atlas(glyphs, recs, image, codepoints.Length);
+            // Each glyph keeps its piece of the atlas, as raylib's own font loading leaves it.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(image, recs[i]);
+            }
+            return new Atlas(glyphs, recs, WithMipmaps(image), codepoints.Length);
         }
+    }
+
+    /// <summary>
+    /// The image with its whole mipmap chain down to 1 x 1 after it, each level the 2 x 2 average of the one above,
+    /// rounded as Mesa's own mipmaps are (pairs across, then the two rows), so the text looks as before to the last
+    /// bit; the image given is freed.
+    /// </summary>
+    internal static unsafe Image WithMipmaps(Image image)
+    {
+        var bytesPerPixel = Raylib.GetPixelDataSize(1, 1, image.Format);
+        var levels = 1;
+        var total = image.Width * image.Height * bytesPerPixel;
+        for (int w = image.Width, h = image.Height; w > 1 || h > 1; levels++)
+        {
+            w = System.Math.Max(1, w / 2);
+            h = System.Math.Max(1, h / 2);
+            total += w * h * bytesPerPixel;
+        }
+        var chain = (byte*)Raylib.MemAlloc((uint)total);
+        System.Buffer.MemoryCopy(image.Data, chain, total, image.Width * image.Height * bytesPerPixel);
+        var source = chain;
+        int sw = image.Width, sh = image.Height;
+        for (var level = 1; level < levels; level++)
+        {
+            var target = source + sw * sh * bytesPerPixel;
+            int tw = System.Math.Max(1, sw / 2), th = System.Math.Max(1, sh / 2);
+            for (var y = 0; y < th; y++)
+            {
+                var row0 = source + 2 * y * sw * bytesPerPixel;
+                var row1 = source + System.Math.Min(2 * y + 1, sh - 1) * sw * bytesPerPixel;
+                for (var x = 0; x < tw; x++)
+                {
+                    var x0 = 2 * x * bytesPerPixel;
+                    var x1 = System.Math.Min(2 * x + 1, sw - 1) * bytesPerPixel;
+                    for (var c = 0; c < bytesPerPixel; c++)
+                    {
+                        var top = (row0[x0 + c] + row0[x1 + c] + 1) >> 1;
+                        var bottom = (row1[x0 + c] + row1[x1 + c] + 1) >> 1;
+                        target[(y * tw + x) * bytesPerPixel + c] = (byte)((top + bottom + 1) >> 1);
+                    }
+                }
+            }
+            source = target;
+            sw = tw;
+            sh = th;
+        }
+        Raylib.UnloadImage(image);
+        return new Image { Data = chain, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
     }
 }

@@ -86,22 +86,15 @@ internal sealed class FontLibrary : IDisposable
             GlyphPadding = FontAtlases.Padding,
             Glyphs = atlas.glyphs,
             Recs = atlas.recs,
+            // The mipmaps go up with the atlas.
             Texture = Raylib.LoadTextureFromImage(atlas.image),
         };
-        for (var i = 0; i < atlas.count; i++)
-        {
-            Raylib.UnloadImage(atlas.glyphs[i].Image);
-            atlas.glyphs[i].Image = Raylib.ImageFromImage(atlas.image, atlas.recs[i]);
-        }
         Raylib.UnloadImage(atlas.image);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             if (asked) Console.Error.WriteLine($"hatchet: could not load the font '{name}'; using the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
     }
