@@ -27,9 +27,10 @@ public static class GameWindow
 
     /// <summary>
     /// Opens the window and plays until it is closed or <see cref="WindowOptions.maxGameSeconds"/> of game time have
-    /// passed. Returns 0, 1 if the screenshot could not be written, or 2 without a display.
+    /// passed. <paramref name="engine"/> is asked for once the window is open, so the game may be built meanwhile;
+    /// null there ends the run. Returns 0, 1 if the screenshot could not be written, or 2 without a display or engine.
     /// </summary>
-    public static int Run(Engine engine, WindowOptions options)
+    public static int Run(Func<Engine?> engine, WindowOptions options)
     {
         if (!HasDisplay())
         {
@@ -54,9 +55,10 @@ public static class GameWindow
             // Escape opens the game's pause panel instead of closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.icon != null) SetIcon(options.icon);
-            Raylib.SetTargetFPS(options.targetFps);
+            // Frames before the first of play show the cover over the load: nobody waits for their pace.
+            Raylib.SetTargetFPS(options.showsPlay == null ? options.targetFps : 0);
             using var renderer = new SceneRenderer(options.fontPath, options.fonts);
-            return Loop(engine, options, renderer);
+            return engine() is { } built ? Loop(built, options, renderer) : 2;
         }
         finally
         {
@@ -96,6 +98,7 @@ public static class GameWindow
         var visible = true;
         var showColliders = options.showColliders;
         var firstFrameShown = false;
+        var playDrawn = false;
         var status = 0;
         while (true)
         {
@@ -131,6 +134,7 @@ public static class GameWindow
             {
                 renderer.Draw(engine, showColliders);
                 if (options.panelProblems?.Invoke() is { } problems) renderer.DrawPanel(problems);
+                playDrawn |= options.showsPlay?.Invoke() ?? true;
             });
             var timeUp = options.maxGameSeconds is { } seconds && engine.time.time >= seconds;
             var stopping = closing || timeUp || (options.finished?.Invoke() ?? false);
@@ -139,9 +143,10 @@ public static class GameWindow
             if (stopping && options.screenshotPath != null && !ScreenCapture.Save(options.screenshotPath)) status = 1;
             if (options.afterDraw?.Invoke(engine) == true) stopping = true;
             Raylib.EndDrawing();
-            if (!firstFrameShown)
+            if (!firstFrameShown && playDrawn)
             {
                 firstFrameShown = true;
+                Raylib.SetTargetFPS(options.targetFps);
                 options.firstFrameShown?.Invoke();
             }
             if (stopping)

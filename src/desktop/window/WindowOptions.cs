@@ -44,8 +44,11 @@ public sealed class WindowOptions
     /// <summary>Starts with the physics debug view on; F2 toggles it.</summary>
     public bool showColliders { get; set; }
 
-    /// <summary>Called once, right after the first frame reached the screen.</summary>
+    /// <summary>Called once, right after the first frame of play (see <see cref="showsPlay"/>) reached the screen.</summary>
     public Action? firstFrameShown { get; set; }
+
+    /// <summary>Asked as each frame is drawn: true once the frame shows the game itself rather than a scene still loading; null counts every frame.</summary>
+    public Func<bool>? showsPlay { get; set; }
 
     /// <summary>Called each frame with the function key pressed, or null.</summary>
     public Action<FunctionKey?>? keyPressed { get; set; }

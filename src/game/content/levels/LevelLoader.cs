@@ -128,6 +128,9 @@ public static class LevelLoader
         }
     }
 
+    /// <summary>How many built-in levels there are, without reading them.</summary>
+    public static int BuiltInCount() => BuiltInFiles().Count();
+
     private static IEnumerable<(string fileName, Func<string> read)> BuiltInFiles()
     {
         var assembly = typeof(LevelLoader).Assembly;
