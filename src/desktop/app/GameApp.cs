@@ -14,6 +14,7 @@ using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
 using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Content.Sound;
 using Hatchet.Game.Flow;
@@ -105,8 +106,11 @@ public static class GameApp
             : setupWork.ContinueWith(t =>
             {
                 StartupClock.Mark("levels read");
-                var built = t.GetAwaiter().GetResult() is { } s ? CreateEngine(s, options.seed, dataDir, audio: mixer) : null;
+                if (t.GetAwaiter().GetResult() is not { } s) return null;
+                var built = CreateEngine(s, options.seed, dataDir, audio: mixer);
                 StartupClock.Mark("scene built");
+                WarmLevelClone(s);
+                StartupClock.Mark("level clone warmed");
                 return built;
             }, TaskScheduler.Default);
         Engine engine = null!;
@@ -266,6 +270,20 @@ public static class GameApp
         var engine = new Engine(services, seed);
         engine.LoadFirstScene(scene => GameScene.Build(scene, setup));
         return engine;
+    }
+
+    /// <summary>
+    /// Clones the level the first frame is likely to load into an engine of its own, thrown away: the first frame's
+    /// clone then finds its code run once and the meshes the prefabs share made. Level objects have no creation hooks,
+    /// so nothing of the game's own state is touched.
+    /// </summary>
+    private static void WarmLevelClone(GameSetup setup)
+    {
+        if (setup.levels.Count == 0) return;
+        var scratch = new Engine(EngineServices.Recording(Path.Combine(Path.GetTempPath(), "hatchet-warm-up")));
+        GameScene.RegisterTemplates(scratch.resources);
+        var level = setup.levels[Math.Clamp(setup.loadLevel - 1, 0, setup.levels.Count - 1)];
+        scratch.scene.Clone(LevelBuilder.Template(level), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
     }
 
     /// <summary>Environment switch the start-up benchmark sets on the program it starts.</summary>

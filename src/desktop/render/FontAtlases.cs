@@ -111,19 +111,20 @@ public sealed class FontAtlases
         {
             var target = source + sw * sh * bytesPerPixel;
             int tw = System.Math.Max(1, sw / 2), th = System.Math.Max(1, sh / 2);
+            // The right-hand neighbour; a one pixel wide level pairs each pixel with itself.
+            var next = sw > 1 ? bytesPerPixel : 0;
             for (var y = 0; y < th; y++)
             {
                 var row0 = source + 2 * y * sw * bytesPerPixel;
                 var row1 = source + System.Math.Min(2 * y + 1, sh - 1) * sw * bytesPerPixel;
+                var to = target + y * tw * bytesPerPixel;
                 for (var x = 0; x < tw; x++)
                 {
-                    var x0 = 2 * x * bytesPerPixel;
-                    var x1 = System.Math.Min(2 * x + 1, sw - 1) * bytesPerPixel;
-                    for (var c = 0; c < bytesPerPixel; c++)
+                    var a = row0 + 2 * x * bytesPerPixel;
+                    var b = row1 + 2 * x * bytesPerPixel;
+                    for (var c = 0; c < bytesPerPixel; c++, to++)
                     {
-                        var top = (row0[x0 + c] + row0[x1 + c] + 1) >> 1;
-                        var bottom = (row1[x0 + c] + row1[x1 + c] + 1) >> 1;
-                        target[(y * tw + x) * bytesPerPixel + c] = (byte)((top + bottom + 1) >> 1);
+                        *to = (byte)((((a[c] + a[c + next] + 1) >> 1) + ((b[c] + b[c + next] + 1) >> 1) + 1) >> 1);
                     }
                 }
             }
