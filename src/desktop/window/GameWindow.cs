@@ -157,16 +157,23 @@ public static class GameWindow
         }
     }
 
-    /// <summary>Gives the window a picture made by code (raylib takes RGBA pixels, rows from the top).</summary>
-    private static void SetIcon(Texture icon)
+    /// <summary>
+    /// Gives the window a picture made by code (raylib takes RGBA pixels, rows from the top), written straight into
+    /// the image: a call into raylib per pixel cost the start several milliseconds.
+    /// </summary>
+    private static unsafe void SetIcon(Texture icon)
     {
         var image = Raylib.GenImageColor(icon.width, icon.height, Color.Blank);
+        var rgba = (byte*)image.Data;
         for (var y = 0; y < icon.height; y++)
         {
-            for (var x = 0; x < icon.width; x++)
+            for (var x = 0; x < icon.width; x++, rgba += 4)
             {
                 var p = icon.GetPixel(x, y);
-                Raylib.ImageDrawPixel(ref image, x, y, new Color(p.r, p.g, p.b, p.a));
+                rgba[0] = p.r;
+                rgba[1] = p.g;
+                rgba[2] = p.b;
+                rgba[3] = p.a;
             }
         }
         Raylib.SetWindowIcon(image);
