@@ -45,7 +45,7 @@ public static class GameApp
         }
         if (options.checkLevels) return LevelCheck.Run(options.checkLevelsDir ?? options.levelsDir, Console.Out);
         if (options.map != null) return LevelMap.Run(options, Console.Out, Console.Error);
-        // A window's fonts are rasterised on a worker meanwhile: the display is asked, the levels load, the scene builds.
+        // A window's fonts are looked up on a worker meanwhile: the display is asked, the levels load, the scene builds.
         var fonts = options.headless ? null : FontAtlases.Prepare(null);
         if (!options.headless && !GameWindow.HasDisplay())
         {

@@ -20,10 +20,10 @@ internal sealed class FontLibrary : IDisposable
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
 
-    /// <summary>Loads the fonts now, or takes those a worker has rasterised since the program started.</summary>
+    /// <summary>Loads the fonts now, from the files a worker has found since the program started when given them.</summary>
     public FontLibrary(string? fontPath, FontAtlases? prepared = null)
     {
-        var (regularAtlas, boldAtlas) = prepared != null && prepared.path == fontPath ? prepared.Wait() : FontAtlases.Rasterise(fontPath);
+        var (regularAtlas, boldAtlas) = prepared != null && prepared.path == fontPath ? prepared.Rasterise() : FontAtlases.Rasterise(fontPath);
         if (fontPath != null)
         {
             // A given file serves for both weights.

@@ -37,9 +37,6 @@ public static class GameWindow
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        // raylib is not safe across threads: the fonts rasterised ahead on a worker must be done before the window
-        // layer starts, or it sometimes fails to open the display and the process dies.
-        options.fonts?.Wait();
         OpenWindow(options);
         // A display variable that names no server (a stale DISPLAY, a Wayland socket with no X beside it) fails
         // inside raylib, which carries on with no window and crashes in the first call that needs one.

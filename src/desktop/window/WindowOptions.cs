@@ -68,7 +68,7 @@ public sealed class WindowOptions
     /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
     public string? fontPath { get; set; }
 
-    /// <summary>The fonts, rasterised in the background since the program started; null loads them when the window opens.</summary>
+    /// <summary>The fonts, their files found in the background since the program started; null finds them when the window opens.</summary>
     public FontAtlases? fonts { get; set; }
 
     /// <summary>Asked every frame: true ends the run as closing the window does (a signal to stop).</summary>
