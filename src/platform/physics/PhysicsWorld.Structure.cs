@@ -198,6 +198,7 @@ public sealed partial class PhysicsWorld
 
     private void RemoveBody(Rigidbody rb)
     {
+        Unshelve(rb);
         rb.dozing = false;
         foreach (var j in joints)
         {
@@ -218,6 +219,7 @@ public sealed partial class PhysicsWorld
     private void BuildShapes(Rigidbody rb)
     {
         var body = rb.body!;
+        Unshelve(rb);
         var t = rb.transform;
         var origin = t.position;
         var turn = t.rotation;

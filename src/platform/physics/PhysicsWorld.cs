@@ -208,11 +208,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sets a body's pose to its object's at once, leaving its velocities alone; a dozing body is awake after it.</summary>
-    private static void Teleport(Rigidbody rb)
+    private void Teleport(Rigidbody rb)
     {
         rb.dozing = false;
         var body = rb.body;
         if (body == null) return;
+        Unshelve(rb);
         var t = rb.transform;
         var position = t.position;
         var rotation = t.rotation;

@@ -42,6 +42,9 @@ public sealed class Rigidbody : Component
     /// <summary>Whether the body dozes with its skeleton: Jitter holds an old pose, the object the true one.</summary>
     internal bool dozing;
 
+    /// <summary>Whether the dozing body sleeps with its shapes out of the bounds tree; see <see cref="PhysicsWorld"/>'s dozing.</summary>
+    internal bool shelved;
+
     /// <summary>Where the body's origin (the centre of mass) sits in the object's frame, unscaled.</summary>
     internal Vector3 centerOfMassLocal;
 
@@ -72,6 +75,7 @@ public sealed class Rigidbody : Component
             isKinematicValue = value;
             ClearQueued();
             if (body == null) return;
+            world!.Unshelve(this);
             if (value)
             {
                 // A kinematic body sleeps only at exactly zero velocity, and it must not drift on leftovers.
@@ -365,6 +369,7 @@ public sealed class Rigidbody : Component
 
     internal void Wake()
     {
+        world!.Unshelve(this);
         wakeRequested = true;
         body!.SetActivationState(true);
     }

@@ -90,20 +90,26 @@ public sealed class RagdollTests
 
     /// <summary>
     /// An animated skeleton with nothing near it is left out of the step; whatever then asks for it must still meet
-    /// every bone where the animation has put it, not where the last step left it.
+    /// every bone where the animation has put it, not where the last step left it: soon after it dozed off, and long
+    /// after, when Jitter has put it to sleep and its shapes have left the bounds tree.
     /// </summary>
     [Theory]
-    [InlineData("ray")]
-    [InlineData("sphere")]
-    [InlineData("trigger")]
-    [InlineData("ragdoll")]
-    public void An_animated_skeleton_left_alone_is_met_where_its_bones_now_stand(string probe)
+    [InlineData("ray", 30)]
+    [InlineData("sphere", 30)]
+    [InlineData("trigger", 30)]
+    [InlineData("ragdoll", 30)]
+    [InlineData("ray", 150)]
+    [InlineData("sphere", 150)]
+    [InlineData("trigger", 150)]
+    [InlineData("ragdoll", 150)]
+    [InlineData("destroy", 150)]
+    public void An_animated_skeleton_left_alone_is_met_where_its_bones_now_stand(string probe, int idleSteps)
     {
         var f = new PhysicsFixture();
         f.Ground(-2f);
         var bones = BuildRagdoll(f, new Vector3(0f, 1f, 0f), Quaternion.Identity);
         foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
-        f.Steps(30);
+        f.Steps(idleSteps);
         // The animation moves the whole skeleton 3 m aside between two steps.
         bones[0].transform.position = new Vector3(3f, 1f, 0f);
         var head = bones[2].transform.TransformPoint(new Vector3(0f, 0.14f, 0f));
@@ -128,6 +134,12 @@ public sealed class RagdollTests
                 foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = false;
                 f.Steps(1);
                 PhysicsFixture.AssertNear(new Vector3(3f, 1f, 0f), bones[0].transform.position, 0.05f, "hips after the first free step");
+                break;
+            case "destroy":
+                var before = f.physics.bodyCount;
+                f.scene.Destroy(bones[0]);
+                f.Steps(2);
+                Assert.Equal(before - bones.Count, f.physics.bodyCount);
                 break;
         }
     }
