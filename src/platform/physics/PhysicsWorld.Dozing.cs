@@ -10,10 +10,7 @@ namespace Hatchet.Platform.Physics;
 /// body and no trigger within <see cref="RigReach"/> of its first body, is neither driven nor moved in Jitter, so
 /// a level of idle enemies costs the step almost nothing. It wakes, its bodies placed at once where its bones now
 /// stand, as soon as something comes near, a query's ray or sphere passes by, or one of its bodies turns dynamic;
-/// so hits, trigger reports and queries always meet every bone where it is. Once Jitter has put a dozing skeleton to
-/// sleep, its shapes leave the bounds tree (they are shelved): a crowd of idle enemies standing close together would
-/// otherwise fill the broad phase with pairs that the step walks every time and that can never make a contact. They
-/// come back before anything can meet them, as the body wakes, moves, changes or goes.
+/// so hits, trigger reports and queries always meet every bone where it is.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -53,6 +50,7 @@ public sealed partial class PhysicsWorld
             if (rb.body == null || !jointedGroups.Contains(rb.group))
             {
                 if (rb.dozing) WakeBody(rb);
+                else if (rb.body != null) Unshelve(rb);
                 continue;
             }
             if (!rigsByGroup.TryGetValue(rb.group, out var rig))
@@ -103,43 +101,6 @@ public sealed partial class PhysicsWorld
                 WakeRig(rig);
             }
         }
-    }
-
-    /// <summary>
-    /// Takes a dozing skeleton's shapes out of the bounds tree once Jitter has put all its bodies to sleep; a body
-    /// that Jitter woke by itself (a joint removed, a contact broken) gets its shapes back, still dozing.
-    /// </summary>
-    private void ShelveIfAsleep(Rig rig)
-    {
-        var asleep = true;
-        var shelved = true;
-        foreach (var rb in rig.bodies)
-        {
-            asleep &= !rb.body!.IsActive;
-            shelved &= rb.shelved;
-        }
-        if (asleep && !shelved)
-        {
-            foreach (var rb in rig.bodies)
-            {
-                if (rb.shelved) continue;
-                foreach (var shape in rb.body!.Shapes) world.DynamicTree.RemoveProxy(shape);
-                rb.shelved = true;
-            }
-        }
-        else if (!asleep)
-        {
-            foreach (var rb in rig.bodies) Unshelve(rb);
-        }
-    }
-
-    /// <summary>Puts a shelved body's shapes back into the bounds tree where the body stands; called before anything touches the body.</summary>
-    internal void Unshelve(Rigidbody rb)
-    {
-        if (!rb.shelved) return;
-        rb.shelved = false;
-        var body = rb.body!;
-        foreach (var shape in body.Shapes) world.DynamicTree.AddProxy(shape, body.IsActive);
     }
 
     private bool Near(Rig rig)

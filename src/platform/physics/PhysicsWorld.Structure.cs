@@ -288,7 +288,10 @@ public sealed partial class PhysicsWorld
         rb.writtenPosition = origin;
         rb.writtenRotation = turn;
         rb.layoutDirty = false;
-        groupsDirty = true;
+        rb.reachRadius = 0f;
+        rb.hasTrigger = false;
+        foreach (var c in rb.built) rb.hasTrigger |= c.isTrigger;
+        // The new shapes took the body's group; only the set of trigger shapes may have changed.
         triggersDirty = true;
     }
 

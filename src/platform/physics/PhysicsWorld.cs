@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld
 
         // Bodies catch up with game code (skeletons that nothing can touch doze); triggers note where they start, for the sweep.
         UpdateDozing();
+        drivenBodies = 0;
         for (var i = 0; i < rigidbodies.Count; i++) PrepareBody(rigidbodies[i], fixedDelta);
         for (var i = 0; i < colliders.Count; i++) FollowStaticTransform(colliders[i]);
         // A body rescaled just now has a new centre of mass, and its joints must be remade around it.
@@ -127,6 +128,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < joints.Count; i++) joints[i].EaseLimits();
         if (triggersDirty) RebuildTriggerList();
         triggers.NoteStartPoses();
+        ShelveUnreachedBones(fixedDelta);
 
         // The world steps on this thread only, so that runs repeat exactly.
         world.Step(fixedDelta, multiThread: false);
@@ -246,6 +248,7 @@ public sealed partial class PhysicsWorld
         if (rb.isKinematic)
         {
             Drive(body, position + Vector3.Transform(rb.centerOfMassLocal, rotation), rotation, dt);
+            drivenBodies++;
             return;
         }
         if (Moved(position, rotation, rb.writtenPosition, rb.writtenRotation))

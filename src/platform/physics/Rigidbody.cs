@@ -45,6 +45,15 @@ public sealed class Rigidbody : Component
     /// <summary>Whether the dozing body sleeps with its shapes out of the bounds tree; see <see cref="PhysicsWorld"/>'s dozing.</summary>
     internal bool shelved;
 
+    /// <summary>Metres from the body's centre within which all its shapes lie at any turn; 0 until measured, again after its shapes are rebuilt.</summary>
+    internal float reachRadius;
+
+    /// <summary>Whether one of the body's shapes is a trigger; such a body is never shelved, as the trigger scan reads its bounds.</summary>
+    internal bool hasTrigger;
+
+    /// <summary>The last step in which the body was driven with a velocity, for shelving.</summary>
+    internal long movingStep = -2;
+
     /// <summary>Where the body's origin (the centre of mass) sits in the object's frame, unscaled.</summary>
     internal Vector3 centerOfMassLocal;
 
@@ -360,6 +369,7 @@ public sealed class Rigidbody : Component
     {
         EnsureReady();
         if (body == null) return;
+        world!.Unshelve(this);
         wakeRequested = false;
         body.SetActivationState(false);
     }

@@ -143,4 +143,57 @@ public sealed class RagdollTests
                 break;
         }
     }
+
+    /// <summary>
+    /// An awake, walking skeleton whose bones leave the broad phase while nothing can reach them must meet a falling
+    /// box, a flying trigger and a ray exactly as if every bone had stayed: same poses, same reports, same hits.
+    /// </summary>
+    [Theory]
+    [InlineData("box")]
+    [InlineData("trigger")]
+    [InlineData("ray")]
+    public void Shelving_the_bones_of_an_awake_skeleton_changes_nothing_it_meets(string probe)
+    {
+        var (kept, _) = WalkIntoThings(probe, shelving: false);
+        var (shelved, anyShelved) = WalkIntoThings(probe, shelving: true);
+        Assert.True(anyShelved, "some bone left the broad phase");
+        Assert.Equal(kept, shelved);
+    }
+
+    private static (string outcome, bool anyShelved) WalkIntoThings(string probe, bool shelving)
+    {
+        var f = new PhysicsFixture();
+        f.physics.awakeShelvingStart = shelving ? 0 : int.MaxValue;
+        f.Ground();
+        var bones = BuildRagdoll(f, new Vector3(0f, 1.05f, 0f), Quaternion.Identity);
+        foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
+        bones[0].Add<Mover>().velocity = new Vector3(0.5f, 0f, 0f);
+        // A box falls past the right arm and stays awake long enough to keep the skeleton awake.
+        var box = f.Box("Box", new Vector3(0.75f, 3.5f, 0.02f), new Vector3(0.25f, 0.25f, 0.25f), Motion.Dynamic);
+        TriggerLog? log = null;
+        if (probe == "trigger")
+        {
+            var axe = f.Box("Axe", new Vector3(0.2f, 1.55f, -3f), new Vector3(0.1f, 0.1f, 0.1f), Motion.Kinematic, trigger: true, gravity: false);
+            axe.Add<Mover>().velocity = new Vector3(0f, 0f, 6f);
+            log = axe.Add<TriggerLog>();
+        }
+        var outcome = new System.Text.StringBuilder();
+        var anyShelved = false;
+        for (var i = 0; i < 90; i++)
+        {
+            f.Steps(1);
+            anyShelved |= bones.Any(b => b.Get<Rigidbody>()!.shelved);
+            if (probe == "ray" && i % 10 == 5)
+            {
+                var head = bones[2].transform.TransformPoint(new Vector3(0f, 0.14f, 0f));
+                var found = f.physics.Raycast(head + new Vector3(0f, 0f, -4f), Vector3.UnitZ, out var hit);
+                outcome.Append(found ? $"{hit.collider.sceneObject.name}@{hit.point.X:R},{hit.point.Y:R},{hit.point.Z:R};" : "miss;");
+            }
+        }
+        var p = box.transform.position;
+        var q = box.transform.rotation;
+        outcome.Append($"box {p.X:R} {p.Y:R} {p.Z:R} {q.X:R} {q.Y:R} {q.Z:R} {q.W:R};");
+        if (log != null) outcome.Append(string.Join(",", log.calls.Select(c => $"{c.frame}:{c.kind}:{c.other}")));
+        return (outcome.ToString(), anyShelved);
+    }
 }
