@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rig> rigs = new();
     private readonly List<(JBoundingBox box, int group)> movers = new();
     private readonly Dictionary<int, Rig> rigsByGroup = new();
+    private readonly Stack<Rig> spareRigs = new();
     private float widestMover;
 
     /// <summary>Orders the movers west to east, so that a skeleton looks only at those within reach along x.</summary>
@@ -43,6 +44,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Regroups the skeletons after the ragdoll groups changed; bodies keep their dozing state.</summary>
     private void RebuildRigs()
     {
+        foreach (var old in rigs)
+        {
+            old.bodies.Clear();
+            spareRigs.Push(old);
+        }
         rigs.Clear();
         rigsByGroup.Clear();
         foreach (var rb in rigidbodies)
@@ -55,7 +61,7 @@ public sealed partial class PhysicsWorld
             }
             if (!rigsByGroup.TryGetValue(rb.group, out var rig))
             {
-                rig = new Rig();
+                rig = spareRigs.Count != 0 ? spareRigs.Pop() : new Rig();
                 rigsByGroup[rb.group] = rig;
                 rigs.Add(rig);
             }

@@ -36,6 +36,12 @@ public sealed class Rigidbody : Component
     internal int id;
     internal int depth;
     internal int group;
+
+    // Grouping: the top-most body at or above this one, the union link of a top-most body, and the passes that last set them.
+    internal Rigidbody? groupTop;
+    internal Rigidbody? groupUp;
+    internal int topPass;
+    internal int jointedPass;
     internal bool layoutDirty = true;
     internal bool wakeRequested;
 
