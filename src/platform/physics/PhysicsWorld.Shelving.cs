@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Metres of clearance a shelved bone keeps from anything that could touch it.</summary>
     private const float ShelfClearance = 0.1f;
 
+    /// <summary>Metres of extra room a bone in the tree needs before it is shelved.</summary>
+    private const float ShelfMargin = 0.25f;
+
     /// <summary>Metres along x beyond which a box that can reach bones counts as wide.</summary>
     private const float NarrowReacher = 1.5f;
 
@@ -121,23 +124,22 @@ public sealed partial class PhysicsWorld
             // What can reach the skeleton as a whole; its bones then look at those only.
             Vector3 hips = rig.bodies[0].body!.Position;
             var rigReach = 0f;
-            foreach (var rb in rig.bodies) rigReach = System.MathF.Max(rigReach, Vector3.Distance(rb.body!.Position, hips) + BallRadius(rb, dt));
+            foreach (var rb in rig.bodies) rigReach = System.MathF.Max(rigReach, Vector3.Distance(rb.body!.Position, hips) + BallRadius(rb));
             var rigBall = new JVector(rigReach);
             GatherReachers(new JBoundingBox((JVector)hips - rigBall, (JVector)hips + rigBall), rig.bodies[0].group);
             foreach (var rb in rig.bodies)
             {
                 var body = rb.body!;
-                var movedBefore = rb.movingStep == stepCount - 1;
-                if (!AtRest(body)) rb.movingStep = stepCount;
-                if (!body.IsActive || !movedBefore || rb.movingStep != stepCount || rb.hasTrigger)
+                if (!body.IsActive || rb.movingStep != stepCount || rb.steadyFrom >= stepCount || rb.hasTrigger)
                 {
                     Unshelve(rb);
                     continue;
                 }
+                // A bone in the tree leaves it only with room to spare, so one at the edge does not go back and forth.
                 var reached = false;
                 if (nearReachers.Count != 0)
                 {
-                    var ball = new JVector(BallRadius(rb, dt));
+                    var ball = new JVector(BallRadius(rb) + (rb.shelved ? 0f : ShelfMargin));
                     var box = new JBoundingBox(body.Position - ball, body.Position + ball);
                     foreach (var other in nearReachers) reached |= !JBoundingBox.Disjoint(box, other);
                 }
@@ -148,22 +150,41 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Metres from the body's centre within which its shapes lie now and at the end of a step of <paramref name="dt"/>:
-    /// a ball about the centre bounds the shapes at any turn, so it needs no bounds kept up to date.
+    /// Metres from the body's centre within which its shapes lie now and at the end of this step: a ball about the
+    /// centre bounds the shapes at any turn, so it needs no bounds kept up to date.
     /// </summary>
-    private static float BallRadius(Rigidbody rb, float dt)
+    private static float BallRadius(Rigidbody rb) => rb.reachRadius + rb.stepTravel;
+
+    /// <summary>
+    /// Called as the drive sets a kinematic body's velocities, with how far its centre moves (negative at rest); the
+    /// ball about the centre covers any turn.
+    /// A driven bone keeps Jitter from putting it to sleep only while the drive gives it a velocity, and Jitter
+    /// decides from what the bones did in the step before; so a bone is shelved only in a step in which it moves and
+    /// moved in the step before. One at rest may fall asleep, and Jitter then needs its shapes in the tree.
+    /// </summary>
+    private void NoteDriven(Rigidbody rb, float travel)
+    {
+        drivenBodies++;
+        if (travel < 0f)
+        {
+            rb.stepTravel = 0f;
+            return;
+        }
+        if (rb.movingStep != stepCount - 1) rb.steadyFrom = stepCount;
+        rb.movingStep = stepCount;
+        rb.stepTravel = travel;
+    }
+
+    /// <summary>Measures <see cref="Rigidbody.reachRadius"/> from the shapes' bounds, which must be up to date (the body in the tree).</summary>
+    private static void MeasureReach(Rigidbody rb)
     {
         var body = rb.body!;
-        if (rb.reachRadius == 0f)
+        Vector3 centre = body.Position;
+        foreach (var shape in body.Shapes)
         {
-            Vector3 centre = body.Position;
-            foreach (var shape in body.Shapes)
-            {
-                var b = shape.WorldBoundingBox;
-                rb.reachRadius = System.MathF.Max(rb.reachRadius, Vector3.Max(Vector3.Abs((Vector3)b.Max - centre), Vector3.Abs((Vector3)b.Min - centre)).Length());
-            }
+            var b = shape.WorldBoundingBox;
+            rb.reachRadius = System.MathF.Max(rb.reachRadius, Vector3.Max(Vector3.Abs((Vector3)b.Max - centre), Vector3.Abs((Vector3)b.Min - centre)).Length());
         }
-        return rb.reachRadius * (1f + ((Vector3)body.AngularVelocity).Length() * dt) + ((Vector3)body.Velocity).Length() * dt;
     }
 
     /// <summary>Collects into <see cref="nearReachers"/> the boxes of other groups that overlap <paramref name="box"/>.</summary>
@@ -214,7 +235,7 @@ public sealed partial class PhysicsWorld
         if (rb.shelved) return;
         rb.shelved = true;
         var body = rb.body!;
-        BallRadius(rb, 0f);
+        if (rb.reachRadius == 0f) MeasureReach(rb);
         foreach (var shape in body.Shapes) world.DynamicTree.RemoveProxy(shape);
     }
 
@@ -238,14 +259,6 @@ public sealed partial class PhysicsWorld
         var reach = Vector3.Max(Vector3.Abs((Vector3)box.Max - centre), Vector3.Abs((Vector3)box.Min - centre)).Length();
         return (((Vector3)body.Velocity).Length() + ((Vector3)body.AngularVelocity).Length() * reach) * dt;
     }
-
-    /// <summary>
-    /// A driven bone keeps Jitter from putting it to sleep only while the drive gives it a velocity: Jitter decides
-    /// from what the bones did in the step before, so only a bone moving in that step and in this one stays shelved;
-    /// one at rest may fall asleep, and Jitter then needs its shapes in the tree.
-    /// </summary>
-    private static bool AtRest(RigidBody body) =>
-        ((Vector3)body.Velocity).LengthSquared() < 1e-6f && ((Vector3)body.AngularVelocity).LengthSquared() < 1e-6f;
 
     private static JBoundingBox Grown(JBoundingBox box, float by)
     {

@@ -247,8 +247,9 @@ public sealed partial class PhysicsWorld
         var rotation = t.rotation;
         if (rb.isKinematic)
         {
-            Drive(body, position + Vector3.Transform(rb.centerOfMassLocal, rotation), rotation, dt);
-            drivenBodies++;
+            if (rb.reachRadius == 0f) MeasureReach(rb);
+            var travel = Drive(body, position + Vector3.Transform(rb.centerOfMassLocal, rotation), rotation, dt);
+            NoteDriven(rb, travel);
             return;
         }
         if (Moved(position, rotation, rb.writtenPosition, rb.writtenRotation))
@@ -263,7 +264,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sets a kinematic body's velocities so that the next step lands it exactly on the target pose.</summary>
-    private static void Drive(RigidBody body, Vector3 targetPosition, Quaternion targetRotation, float dt)
+    /// <returns>How far the body's centre moves in the step, or a negative number when it is driven to rest.</returns>
+    private static float Drive(RigidBody body, Vector3 targetPosition, Quaternion targetRotation, float dt)
     {
         var move = targetPosition - (Vector3)body.Position;
         var turn = targetRotation * Quaternion.Conjugate(body.Orientation);
@@ -276,10 +278,11 @@ public sealed partial class PhysicsWorld
             // At rest exactly, so that the body can fall asleep.
             if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
             if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
-            return;
+            return -1f;
         }
         body.Velocity = move / dt;
         body.AngularVelocity = sine > 0f ? axis * (angle / (sine * dt)) : Vector3.Zero;
+        return move.Length();
     }
 
     private void WriteBack(Rigidbody rb)

@@ -57,8 +57,11 @@ public sealed class Rigidbody : Component
     /// <summary>Whether one of the body's shapes is a trigger; such a body is never shelved, as the trigger scan reads its bounds.</summary>
     internal bool hasTrigger;
 
-    /// <summary>The last step in which the body was driven with a velocity, for shelving.</summary>
+    // For shelving: the last step in which the drive gave the body a velocity, the first of the steps in a row that
+    // it did, and how far its shapes may move in this step.
     internal long movingStep = -2;
+    internal long steadyFrom;
+    internal float stepTravel;
 
     /// <summary>Where the body's origin (the centre of mass) sits in the object's frame, unscaled.</summary>
     internal Vector3 centerOfMassLocal;
