@@ -117,14 +117,7 @@ public sealed partial class PhysicsWorld
         // A box within reach starts no farther west than reach plus the widest box.
         var west = centre.X - RigReach - widestMover;
         var east = centre.X + RigReach;
-        int low = 0, high = movers.Count;
-        while (low < high)
-        {
-            var middle = (low + high) / 2;
-            if (movers[middle].box.Min.X < west) low = middle + 1;
-            else high = middle;
-        }
-        for (var i = low; i < movers.Count; i++)
+        for (var i = FirstFrom(movers, west); i < movers.Count; i++)
         {
             var (box, moverGroup) = movers[i];
             if (box.Min.X > east) break;
@@ -133,6 +126,19 @@ public sealed partial class PhysicsWorld
             if (Vector3.DistanceSquared(closest, centre) <= RigReach * RigReach) return true;
         }
         return false;
+    }
+
+    /// <summary>The first of boxes sorted west to east whose west edge lies at or east of <paramref name="west"/>.</summary>
+    private static int FirstFrom(List<(JBoundingBox box, int group)> sorted, float west)
+    {
+        int low = 0, high = sorted.Count;
+        while (low < high)
+        {
+            var middle = (low + high) / 2;
+            if (sorted[middle].box.Min.X < west) low = middle + 1;
+            else high = middle;
+        }
+        return low;
     }
 
     /// <summary>Wakes every dozing skeleton within reach of a query's ray (from origin along unit for length) or sphere.</summary>

@@ -197,14 +197,7 @@ public sealed partial class PhysicsWorld
         }
         // A narrow box that overlaps starts no farther west than this box's west edge less the narrow width.
         var west = box.Min.X - NarrowReacher;
-        int low = 0, high = reachers.Count;
-        while (low < high)
-        {
-            var middle = (low + high) / 2;
-            if (reachers[middle].box.Min.X < west) low = middle + 1;
-            else high = middle;
-        }
-        for (var i = low; i < reachers.Count; i++)
+        for (var i = FirstFrom(reachers, west); i < reachers.Count; i++)
         {
             var (other, otherGroup) = reachers[i];
             if (other.Min.X > box.Max.X) break;
