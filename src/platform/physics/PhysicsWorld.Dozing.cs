@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Hatchet.Platform.Physics;
@@ -83,7 +82,8 @@ public sealed partial class PhysicsWorld
         foreach (var rb in rigidbodies)
         {
             var body = rb.body;
-            if (body == null || body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
+            // The component's own switch first: it matches the body's motion type and spares a read of Jitter's memory.
+            if (body == null || rb.isKinematic || !body.IsActive) continue;
             foreach (var shape in body.Shapes) movers.Add((shape.WorldBoundingBox, rb.group));
         }
         foreach (var trigger in triggers.shapes)

@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in rigidbodies)
         {
             var body = rb.body;
-            if (body == null || body.MotionType != MotionType.Dynamic) continue;
+            if (body == null || rb.isKinematic) continue;
             foreach (var shape in body.Shapes) reachers.Add((Grown(shape.WorldBoundingBox, ShelfClearance), rb.group));
         }
         foreach (var trigger in triggers.shapes)
