@@ -271,6 +271,7 @@ public static class PlayBench
             botTicks += Stopwatch.GetTimestamp() - botStart;
             engine.Frame(FrameSeconds, () =>
             {
+                renderer.Prepare(engine);
                 presenter.BeginDraw();
                 renderer.Draw(engine);
                 presenter.EndDraw();

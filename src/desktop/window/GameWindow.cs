@@ -126,9 +126,11 @@ public static class GameWindow
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) options.escapePressed?.Invoke();
             options.beforeFrame?.Invoke(engine);
 
-            // The frame, drawn from inside the engine's loop; the frame before it shows as this one starts to draw.
+            // The frame, drawn from inside the engine's loop; the frame before it shows once this one knows what it
+            // will draw, just before it draws.
             engine.Frame(delta, () =>
             {
+                renderer.Prepare(engine);
                 presenter.BeginDraw();
                 renderer.Draw(engine, showColliders);
                 if (options.panelProblems?.Invoke() is { } problems) renderer.DrawPanel(problems);
