@@ -21,8 +21,9 @@ namespace Hatchet.Desktop.Bench;
 /// drives (stepped after each game step, copied afresh every second); the engine frame of the level with every
 /// enemy cloned eight times around its place against the level as it is (short plays of each in turn); the bytes
 /// every thread allocates in a frame. Drawn, in one 540 x 960 window with an uncapped frame rate and the window's
-/// own anti-aliasing: the game's frame against a bare replay of its draw calls (the same meshes, shaders and
-/// matrices sent straight to raylib) in alternating blocks; the draws each character takes; the bytes every thread
+/// own anti-aliasing, the game's frames in the window's own order (each timed from the picture before it to its own):
+/// the game's frame against a bare replay of its draw calls (the same meshes, shaders and matrices sent straight to
+/// raylib, each frame drawn and shown at once) in alternating blocks; the draws each character takes; the bytes every thread
 /// allocates in a drawn frame; the crowded level's drawn frame against the level's, in turns.
 /// </summary>
 public static class PlayBench
