@@ -54,7 +54,7 @@ public sealed class BlobShadow : Component
     /// looked longest ago first; the rest keep the ground they found a frame or two longer (a crowd of runners). A
     /// caster that has no ground yet, or whose ground went, always looks at once.
     /// </summary>
-    public const int MaxRecastsPerFrame = 16;
+    public const int MaxRecastsPerFrame = 8;
 
     private static readonly Comparison<BlobShadow> LongestAgo = static (a, b) => a.castFrame.CompareTo(b.castFrame);
 
