@@ -52,8 +52,6 @@ public static class GameWindow
             // Escape opens the game's pause panel instead of closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.icon != null) SetIcon(options.icon);
-            // Frames before the first of play show the cover over the load: nobody waits for their pace.
-            Raylib.SetTargetFPS(options.showsPlay == null ? options.targetFps : 0);
             using var renderer = new SceneRenderer(options.fontPath, options.fonts);
             return engine() is { } built ? Loop(built, options, renderer) : 2;
         }
@@ -92,6 +90,7 @@ public static class GameWindow
     private static int Loop(Engine engine, WindowOptions options, SceneRenderer renderer)
     {
         var feed = new PointerFeed();
+        var presenter = new FramePresenter(options.targetFps);
         var visible = true;
         var showColliders = options.showColliders;
         var firstFrameShown = false;
@@ -99,6 +98,8 @@ public static class GameWindow
         var status = 0;
         while (true)
         {
+            // The devices are read before the frame's update, after the wait for the frame rate.
+            var delta = Math.Min(presenter.BeginFrame(), MaxFrameSeconds);
             var closing = Raylib.WindowShouldClose() || (options.stopRequested?.Invoke() ?? false) || (options.quitRequested?.Invoke() ?? false);
 
             // The window as the game sees it: its size and whether it shows.
@@ -124,13 +125,15 @@ public static class GameWindow
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) options.escapePressed?.Invoke();
             options.beforeFrame?.Invoke(engine);
 
-            // The frame, drawn from inside the engine's loop.
-            var delta = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-            Raylib.BeginDrawing();
+            // The frame, drawn from inside the engine's loop; the frame before it shows once this one knows what it
+            // will draw, just before it draws.
             engine.Frame(delta, () =>
             {
+                renderer.Prepare(engine);
+                presenter.BeginDraw();
                 renderer.Draw(engine, showColliders);
                 if (options.panelProblems?.Invoke() is { } problems) renderer.DrawPanel(problems);
+                presenter.EndDraw();
                 playDrawn |= options.showsPlay?.Invoke() ?? true;
             });
             var timeUp = options.maxGameSeconds is { } seconds && engine.time.time >= seconds;
@@ -139,11 +142,11 @@ public static class GameWindow
             // The screenshot is read before the buffers swap; afterwards the picture is undefined.
             if (stopping && options.screenshotPath != null && !ScreenCapture.Save(options.screenshotPath)) status = 1;
             if (options.afterDraw?.Invoke(engine) == true) stopping = true;
-            Raylib.EndDrawing();
+            // The frames up to the first of play show at once: the start is timed to it.
+            presenter.EndFrame(now: !firstFrameShown || stopping);
             if (!firstFrameShown && playDrawn)
             {
                 firstFrameShown = true;
-                Raylib.SetTargetFPS(options.targetFps);
                 options.firstFrameShown?.Invoke();
             }
             if (stopping)
