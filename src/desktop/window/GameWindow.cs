@@ -28,15 +28,12 @@ public static class GameWindow
     /// <summary>
     /// Opens the window and plays until it is closed or <see cref="WindowOptions.maxGameSeconds"/> of game time have
     /// passed. <paramref name="engine"/> is asked for once the window is open, so the game may be built meanwhile;
-    /// null there ends the run. Returns 0, 1 if the screenshot could not be written, or 2 without a display or engine.
+    /// null there ends the run. The caller has found a display with <see cref="HasDisplay"/> (asking the X server
+    /// again would only hold the start up). Returns 0, 1 if the screenshot could not be written, or 2 without a
+    /// window or engine.
     /// </summary>
     public static int Run(Func<Engine?> engine, WindowOptions options)
     {
-        if (!HasDisplay())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return 2;
-        }
         OpenWindow(options);
         // A display variable that names no server (a stale DISPLAY, a Wayland socket with no X beside it) fails
         // inside raylib, which carries on with no window and crashes in the first call that needs one.
