@@ -301,6 +301,7 @@ public sealed class Engine
     {
         if (component.destroyed) return;
         component.destroyed = true;
+        scene.structureVersion++;
         component.Detached();
         if (component is not Behaviour behaviour) return;
         behavioursRemoved = true;

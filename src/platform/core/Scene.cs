@@ -10,6 +10,7 @@ public sealed class Scene
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<(SceneObject obj, float at)> delayedDestroys = new();
+    private readonly Dictionary<Type, (long version, object results)> found = new();
 
     internal Scene(Engine engine) => this.engine = engine;
 
@@ -24,10 +25,14 @@ public sealed class Scene
     /// <summary>Counts reparenting anywhere in the scene, so physics knows when to re-resolve which body owns a collider.</summary>
     internal int hierarchyVersion { get; set; }
 
+    /// <summary>Counts every change to which objects and components a walk of the scene meets, and in what order.</summary>
+    internal long structureVersion { get; set; }
+
     public SceneObject Create(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);
         roots.Add(obj);
+        structureVersion++;
         if (parent != null) obj.transform.SetParent(parent, keepWorld: false);
         return obj;
     }
@@ -114,8 +119,11 @@ public sealed class Scene
     /// <summary>Every component of the type on active objects, in scene order.</summary>
     public List<T> FindAll<T>() where T : class
     {
+        // The walk is kept per type until the scene's structure changes; callers get a list of their own.
+        if (found.TryGetValue(typeof(T), out var kept) && kept.version == structureVersion) return new List<T>((List<T>)kept.results);
         var results = new List<T>();
         foreach (var root in roots) root.CollectInChildren(results);
+        found[typeof(T)] = (structureVersion, new List<T>(results));
         return results;
     }
 
@@ -133,9 +141,17 @@ public sealed class Scene
         destroyQueue.Add(obj);
     }
 
-    internal void AddRoot(SceneObject obj) => roots.Add(obj);
+    internal void AddRoot(SceneObject obj)
+    {
+        roots.Add(obj);
+        structureVersion++;
+    }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        roots.Remove(obj);
+        structureVersion++;
+    }
 
     /// <summary>Completes the destruction requested so far; called at the end of the frame.</summary>
     internal void CompleteDestruction()
@@ -171,6 +187,7 @@ public sealed class Scene
     {
         foreach (var root in roots.ToArray()) DestroyTree(root);
         roots.Clear();
+        structureVersion++;
         destroyQueue.Clear();
         delayedDestroys.Clear();
     }

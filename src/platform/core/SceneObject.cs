@@ -61,6 +61,7 @@ public sealed class SceneObject
         if (destroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{name}'.");
         component.AttachTo(this);
         components.Add(component);
+        scene.structureVersion++;
         scene.engine.ComponentAdded(component);
         return component;
     }
@@ -145,6 +146,7 @@ public sealed class SceneObject
     public void Remove(Component component)
     {
         if (!components.Remove(component)) return;
+        scene.structureVersion++;
         scene.engine.ComponentRemoved(component);
     }
 
@@ -182,6 +184,7 @@ public sealed class SceneObject
             scene.engine.ComponentRemoved(components[i]);
         }
         components.Clear();
+        scene.structureVersion++;
     }
 
     internal void HierarchyActiveMayHaveChanged(bool was)
@@ -193,6 +196,7 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchyValue = now;
+        scene.structureVersion++;
         foreach (var component in components)
         {
             if (component.enabled && !component.destroyed) component.LiveChanged();

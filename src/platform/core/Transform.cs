@@ -198,6 +198,7 @@ public sealed class Transform
         if (parent != null) parent.childList.Add(this);
         else sceneObject.scene.AddRoot(sceneObject);
         sceneObject.scene.hierarchyVersion++;
+        sceneObject.scene.structureVersion++;
 
         if (keepWorld)
         {
@@ -221,6 +222,7 @@ public sealed class Transform
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        sceneObject.scene.structureVersion++;
     }
 
     internal void DetachFromParentForDestroy()
@@ -228,6 +230,7 @@ public sealed class Transform
         if (parent != null) parent.childList.Remove(this);
         else sceneObject.scene.RemoveRoot(sceneObject);
         parent = null;
+        sceneObject.scene.structureVersion++;
     }
 
     // Bit for bit, so that a zero's sign or a NaN is never taken for no change.
