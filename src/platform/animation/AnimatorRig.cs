@@ -91,6 +91,21 @@ internal sealed class AnimatorRig
                 rig.drivesRotation[map[i]] |= clip.tracks[i].hasRotation;
             }
         }
+        // A clip that keys every driven channel overwrites all of the pose that is ever written or read back, so its
+        // samples need no rest pose first.
+        foreach (var (clip, map) in maps)
+        {
+            var keyedPosition = new bool[count];
+            var keyedRotation = new bool[count];
+            for (var i = 0; i < map.Length; i++)
+            {
+                keyedPosition[map[i]] |= clip.tracks[i].hasPosition;
+                keyedRotation[map[i]] |= clip.tracks[i].hasRotation;
+            }
+            var all = true;
+            for (var b = 0; b < count; b++) all &= (keyedPosition[b] || !rig.drivesPosition[b]) && (keyedRotation[b] || !rig.drivesRotation[b]);
+            rig.bindings[clip].keysEveryChannel = all;
+        }
         return rig;
     }
 
@@ -114,11 +129,9 @@ internal sealed class AnimatorRig
         return null;
     }
 
-    /// <summary>The pose of a state's clip at a state time: rest pose first, then every keyed channel.</summary>
+    /// <summary>The pose of a state's clip at a state time: rest pose first, then every keyed channel. Channels no clip drives are left as they were.</summary>
     public void Sample(AnimatorState state, double stateTime, Vector3[] positions, Quaternion[] rotations)
     {
-        Array.Copy(restPositions, positions, bones.Length);
-        Array.Copy(restRotations, rotations, bones.Length);
         var clip = state.clip;
         if (!ReferenceEquals(clip, lastClip))
         {
@@ -126,6 +139,11 @@ internal sealed class AnimatorRig
             lastClip = clip;
         }
         var binding = lastBinding!;
+        if (!binding.keysEveryChannel)
+        {
+            Array.Copy(restPositions, positions, bones.Length);
+            Array.Copy(restRotations, rotations, bones.Length);
+        }
         var map = binding.map;
         var (keyedPositions, keyedRotations) = binding.sample.At(clip.ClipTime(stateTime));
         for (var i = 0; i < map.Length; i++)
@@ -148,5 +166,8 @@ internal sealed class AnimatorRig
     }
 
     // Which bone each track of a clip drives, which channels it keys, and the shared sample of the clip.
-    private sealed record ClipBinding(int[] map, ClipSample sample, bool[] hasPosition, bool[] hasRotation);
+    private sealed record ClipBinding(int[] map, ClipSample sample, bool[] hasPosition, bool[] hasRotation)
+    {
+        public bool keysEveryChannel { get; set; }
+    }
 }

@@ -250,7 +250,7 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
-        foreach (var child in childList) child.MarkDirty();
+        for (var i = 0; i < childList.Count; i++) childList[i].MarkDirty();
     }
 
     private void Refresh()
