@@ -301,7 +301,7 @@ public sealed class Engine
     {
         if (component.destroyed) return;
         component.destroyed = true;
-        scene.structureVersion++;
+        scene.ComponentChanged(component);
         component.Detached();
         if (component is not Behaviour behaviour) return;
         behavioursRemoved = true;

@@ -61,7 +61,7 @@ public sealed class SceneObject
         if (destroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{name}'.");
         component.AttachTo(this);
         components.Add(component);
-        scene.structureVersion++;
+        scene.ComponentChanged(component);
         scene.engine.ComponentAdded(component);
         return component;
     }
@@ -146,7 +146,7 @@ public sealed class SceneObject
     public void Remove(Component component)
     {
         if (!components.Remove(component)) return;
-        scene.structureVersion++;
+        scene.ComponentChanged(component);
         scene.engine.ComponentRemoved(component);
     }
 
@@ -184,7 +184,6 @@ public sealed class SceneObject
             scene.engine.ComponentRemoved(components[i]);
         }
         components.Clear();
-        scene.structureVersion++;
     }
 
     internal void HierarchyActiveMayHaveChanged(bool was)
@@ -196,7 +195,7 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchyValue = now;
-        scene.structureVersion++;
+        scene.ComponentsChanged(this);
         foreach (var component in components)
         {
             if (component.enabled && !component.destroyed) component.LiveChanged();

@@ -198,7 +198,7 @@ public sealed class Transform
         if (parent != null) parent.childList.Add(this);
         else sceneObject.scene.AddRoot(sceneObject);
         sceneObject.scene.hierarchyVersion++;
-        sceneObject.scene.structureVersion++;
+        sceneObject.scene.SubtreeChanged(sceneObject);
 
         if (keepWorld)
         {
@@ -222,7 +222,7 @@ public sealed class Transform
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        sceneObject.scene.structureVersion++;
+        sceneObject.scene.SubtreeChanged(sceneObject);
     }
 
     internal void DetachFromParentForDestroy()
@@ -230,7 +230,7 @@ public sealed class Transform
         if (parent != null) parent.childList.Remove(this);
         else sceneObject.scene.RemoveRoot(sceneObject);
         parent = null;
-        sceneObject.scene.structureVersion++;
+        sceneObject.scene.SubtreeChanged(sceneObject);
     }
 
     // Bit for bit, so that a zero's sign or a NaN is never taken for no change.

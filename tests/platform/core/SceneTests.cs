@@ -17,6 +17,10 @@ public sealed class SceneTests
         protected internal override void OnDestroyed() => Events.Add($"destroyed {sceneObject.name}");
     }
 
+    private sealed class Marker : Behaviour
+    {
+    }
+
     [Fact]
     public void DestructionCompletesAtTheEndOfTheFrameOrAfterItsDelay()
     {
@@ -70,6 +74,12 @@ public sealed class SceneTests
             change();
             Assert.True(after == Walk(), what);
         }
+
+        // A walk for a base type sees a component of another type join it.
+        Assert.Equal(3, scene.FindAll<Behaviour>().Count);
+        a.Add<Marker>();
+        Assert.Equal(4, scene.FindAll<Behaviour>().Count);
+        Assert.Equal("a a2 c", Walk());
 
         // Each caller gets a list of its own.
         scene.FindAll<Probe>().Clear();
