@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.Reflection;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
@@ -86,6 +87,9 @@ public sealed class Engine
 
     public UiSystem ui { get; }
 
+    /// <summary>Set, each frame adds the time of its parts to it; benchmarks use it.</summary>
+    public FrameProfile? profile { get; set; }
+
     /// <summary>Light, fog and sky of the scene; the renderer reads them every frame.</summary>
     public RenderSettings renderSettings { get; } = new();
 
@@ -130,6 +134,7 @@ public sealed class Engine
     /// </summary>
     public void Frame(float delta, Action? draw = null)
     {
+        var lap = profile == null ? 0L : Stopwatch.GetTimestamp();
         time.frameCount++;
         time.unscaledDeltaTime = delta;
         time.realtimeSinceStartup += delta;
@@ -155,9 +160,11 @@ public sealed class Engine
             steps++;
         }
         time.deltaTime = scaled;
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.Physics, lap);
 
         // First-frame hooks.
         RunFirstFrameHooks();
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.FirstFrame, lap);
 
         // Frame ticks, then sequences waiting for a frame or for seconds, then delayed calls.
         ui.ProcessInput();
@@ -168,9 +175,11 @@ public sealed class Engine
         }
         sequences.Resume(SequenceRunner.WaitKind.NextFrame);
         delayedCalls.RunDue();
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.FrameTicks, lap);
 
         // Animation.
         animation.Advance(scaled);
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.Animation, lap);
 
         // Late ticks.
         for (var i = 0; i < lateTicked.Count; i++)
@@ -178,9 +187,11 @@ public sealed class Engine
             var b = lateTicked[i];
             if (b.stage == Behaviour.LifeStage.Started && b.isLive) b.OnLateFrame();
         }
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.LateTicks, lap);
 
         // Drawing.
         draw?.Invoke();
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.Draw, lap);
 
         // End of frame.
         sequences.Resume(SequenceRunner.WaitKind.EndOfFrame);
@@ -195,6 +206,11 @@ public sealed class Engine
             behavioursRemoved = false;
         }
         if (reloadRequested) Reload();
+        if (profile != null)
+        {
+            profile.Lap(FrameProfile.Part.EndOfFrame, lap);
+            profile.frames++;
+        }
     }
 
     private void PhysicsStep(float fixedDelta)
