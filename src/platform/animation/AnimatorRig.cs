@@ -129,7 +129,7 @@ internal sealed class AnimatorRig
         return null;
     }
 
-    /// <summary>The pose of a state's clip at a state time: rest pose first, then every keyed channel. Channels no clip drives are left as they were.</summary>
+    /// <summary>The pose of a state's clip at a state time: rest pose first, then every keyed channel; channels no clip drives may keep older values.</summary>
     public void Sample(AnimatorState state, double stateTime, Vector3[] positions, Quaternion[] rotations)
     {
         var clip = state.clip;
