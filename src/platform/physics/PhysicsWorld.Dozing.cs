@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Hatchet.Platform.Physics;
@@ -23,6 +22,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rig> rigs = new();
     private readonly List<(JBoundingBox box, int group)> movers = new();
     private readonly Dictionary<int, Rig> rigsByGroup = new();
+    private readonly Stack<Rig> spareRigs = new();
     private float widestMover;
 
     /// <summary>Orders the movers west to east, so that a skeleton looks only at those within reach along x.</summary>
@@ -43,6 +43,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Regroups the skeletons after the ragdoll groups changed; bodies keep their dozing state.</summary>
     private void RebuildRigs()
     {
+        foreach (var old in rigs)
+        {
+            old.bodies.Clear();
+            spareRigs.Push(old);
+        }
         rigs.Clear();
         rigsByGroup.Clear();
         foreach (var rb in rigidbodies)
@@ -50,11 +55,12 @@ public sealed partial class PhysicsWorld
             if (rb.body == null || !jointedGroups.Contains(rb.group))
             {
                 if (rb.dozing) WakeBody(rb);
+                else if (rb.body != null) Unshelve(rb);
                 continue;
             }
             if (!rigsByGroup.TryGetValue(rb.group, out var rig))
             {
-                rig = new Rig();
+                rig = spareRigs.Count != 0 ? spareRigs.Pop() : new Rig();
                 rigsByGroup[rb.group] = rig;
                 rigs.Add(rig);
             }
@@ -76,7 +82,8 @@ public sealed partial class PhysicsWorld
         foreach (var rb in rigidbodies)
         {
             var body = rb.body;
-            if (body == null || body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
+            // The component's own switch first: it matches the body's motion type and spares a read of Jitter's memory.
+            if (body == null || rb.isKinematic || !body.IsActive) continue;
             foreach (var shape in body.Shapes) movers.Add((shape.WorldBoundingBox, rb.group));
         }
         foreach (var trigger in triggers.shapes)
@@ -93,6 +100,7 @@ public sealed partial class PhysicsWorld
             if (still && !Near(rig))
             {
                 if (!rig.dozing) DozeRig(rig);
+                else ShelveIfAsleep(rig);
             }
             else if (rig.dozing)
             {
@@ -109,14 +117,7 @@ public sealed partial class PhysicsWorld
         // A box within reach starts no farther west than reach plus the widest box.
         var west = centre.X - RigReach - widestMover;
         var east = centre.X + RigReach;
-        int low = 0, high = movers.Count;
-        while (low < high)
-        {
-            var middle = (low + high) / 2;
-            if (movers[middle].box.Min.X < west) low = middle + 1;
-            else high = middle;
-        }
-        for (var i = low; i < movers.Count; i++)
+        for (var i = FirstFrom(movers, west); i < movers.Count; i++)
         {
             var (box, moverGroup) = movers[i];
             if (box.Min.X > east) break;
@@ -125,6 +126,19 @@ public sealed partial class PhysicsWorld
             if (Vector3.DistanceSquared(closest, centre) <= RigReach * RigReach) return true;
         }
         return false;
+    }
+
+    /// <summary>The first of boxes sorted west to east whose west edge lies at or east of <paramref name="west"/>.</summary>
+    private static int FirstFrom(List<(JBoundingBox box, int group)> sorted, float west)
+    {
+        int low = 0, high = sorted.Count;
+        while (low < high)
+        {
+            var middle = (low + high) / 2;
+            if (sorted[middle].box.Min.X < west) low = middle + 1;
+            else high = middle;
+        }
+        return low;
     }
 
     /// <summary>Wakes every dozing skeleton within reach of a query's ray (from origin along unit for length) or sphere.</summary>
@@ -154,14 +168,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void WakeRig(Rig rig)
+    private void WakeRig(Rig rig)
     {
         rig.dozing = false;
         foreach (var rb in rig.bodies) WakeBody(rb);
     }
 
     /// <summary>Places a dozing body where its object now stands; the next step drives it from there.</summary>
-    private static void WakeBody(Rigidbody rb)
+    private void WakeBody(Rigidbody rb)
     {
         if (rb.dozing) Teleport(rb);
     }

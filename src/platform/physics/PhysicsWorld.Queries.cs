@@ -65,7 +65,8 @@ public sealed partial class PhysicsWorld
     public bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (!BeginRay(origin, direction, maxDistance, out var unit)) return false;
+        // Skeletons are never static, so their dozing and shelved bones need not come back for this ray.
+        if (!BeginRay(origin, direction, maxDistance, out var unit, wake: false)) return false;
         if (!world.DynamicTree.RayCast(origin, unit, maxDistance, rayPre, rayPostStatic, out var proxy, out var normal, out var lambda)) return false;
         if (proxy is not ColliderShape s) return false;
         hit = new RaycastHit(origin + unit * lambda, normal, lambda, s.collider);
@@ -93,6 +94,7 @@ public sealed partial class PhysicsWorld
         if (!(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(centre)) return Array.Empty<Collider>();
         EnsureReady();
         WakeRigsNear(centre, Vector3.UnitX, 0f, radius);
+        UnshelveBonesNear(centre, Vector3.UnitX, 0f, radius);
         overlapCandidates.Clear();
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
         world.DynamicTree.Query(overlapCandidates, in box);
@@ -113,14 +115,17 @@ public sealed partial class PhysicsWorld
         return result;
     }
 
-    private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
+    private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit, bool wake = true)
     {
         unit = Vector3.Zero;
         var length = direction.Length();
         if (!(length * length >= VectorMath.TinyLengthSquared) || !float.IsFinite(length) || !IsFinite(origin) || !(maxDistance > 0f)) return false;
         EnsureReady();
         unit = direction / length;
-        WakeRigsNear(origin, unit, float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance, 0f);
+        if (!wake) return true;
+        var reach = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
+        WakeRigsNear(origin, unit, reach, 0f);
+        UnshelveBonesNear(origin, unit, reach, 0f);
         return true;
     }
 

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hatchet.Platform.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -12,7 +13,8 @@ namespace Hatchet.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PendingShape> pendingShapes = new();
-    private readonly Dictionary<int, int> groupParent = new();
+    private int groupPass;
+    private long[] writeKeys = Array.Empty<long>();
     private readonly HashSet<int> jointedGroups = new();
     private bool structureDirty;
     private bool layoutsDirty;
@@ -169,7 +171,7 @@ public sealed partial class PhysicsWorld
     {
         for (var t = c.transform; t != null; t = t.parent)
         {
-            var rb = t.sceneObject.Get<Rigidbody>();
+            var rb = RigidbodyOn(t.sceneObject);
             if (rb != null) return rb;
         }
         return null;
@@ -198,6 +200,7 @@ public sealed partial class PhysicsWorld
 
     private void RemoveBody(Rigidbody rb)
     {
+        Unshelve(rb);
         rb.dozing = false;
         foreach (var j in joints)
         {
@@ -218,6 +221,7 @@ public sealed partial class PhysicsWorld
     private void BuildShapes(Rigidbody rb)
     {
         var body = rb.body!;
+        Unshelve(rb);
         var t = rb.transform;
         var origin = t.position;
         var turn = t.rotation;
@@ -286,7 +290,10 @@ public sealed partial class PhysicsWorld
         rb.writtenPosition = origin;
         rb.writtenRotation = turn;
         rb.layoutDirty = false;
-        groupsDirty = true;
+        rb.reachRadius = 0f;
+        rb.hasTrigger = false;
+        foreach (var c in rb.built) rb.hasTrigger |= c.isTrigger;
+        // The new shapes took the body's group; only the set of trigger shapes may have changed.
         triggersDirty = true;
     }
 
@@ -294,7 +301,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var j in joints)
         {
-            var own = j.sceneObject.Get<Rigidbody>();
+            var own = RigidbodyOn(j.sceneObject);
             var connected = j.connectedBody;
             var want = j.isLive
                        && own?.body != null
@@ -312,7 +319,7 @@ public sealed partial class PhysicsWorld
         foreach (var j in joints)
         {
             // Content that never gave the joint a body is broken; a body removed later just leaves the joint idle.
-            if (j.isLive && !j.wasBuilt && j.sceneObject.Get<Rigidbody>() == null)
+            if (j.isLive && !j.wasBuilt && RigidbodyOn(j.sceneObject) == null)
             {
                 throw new InvalidOperationException($"CharacterJoint on '{j.sceneObject.name}' needs a Rigidbody on the same object.");
             }
@@ -327,29 +334,36 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void AssignGroups()
     {
-        groupParent.Clear();
+        // Union-find over the top-most bodies, linked through their own fields; the smaller id wins, so the
+        // result does not depend on the order of joints.
+        groupPass++;
         jointedGroups.Clear();
         foreach (var rb in rigidbodies)
         {
-            rb.group = TopmostRigidbody(rb).id;
-            groupParent[rb.group] = rb.group;
+            var top = Topmost(rb);
+            rb.group = top.id;
+            top.groupUp = top;
         }
         foreach (var j in joints)
         {
             if (j.builtOwn == null) continue;
-            var a = FindGroup(j.builtOwn.group);
-            var b = j.builtConnected == null ? a : FindGroup(j.builtConnected.group);
-            // The smaller id wins, so the result does not depend on the order of joints.
-            if (a != b) groupParent[Math.Max(a, b)] = Math.Min(a, b);
+            var a = GroupRoot(j.builtOwn);
+            var b = j.builtConnected == null ? a : GroupRoot(j.builtConnected);
+            if (a == b) continue;
+            if (a.id < b.id) b.groupUp = a;
+            else a.groupUp = b;
         }
         foreach (var j in joints)
         {
-            if (j.builtOwn != null) jointedGroups.Add(FindGroup(j.builtOwn.group));
+            if (j.builtOwn == null) continue;
+            var root = GroupRoot(j.builtOwn);
+            root.jointedPass = groupPass;
+            jointedGroups.Add(root.id);
         }
         foreach (var rb in rigidbodies)
         {
-            var group = FindGroup(rb.group);
-            rb.group = jointedGroups.Contains(group) ? group : rb.id;
+            var root = GroupRoot(rb);
+            rb.group = root.jointedPass == groupPass ? root.id : rb.id;
             foreach (var c in rb.built)
             {
                 if (c.shape != null) c.shape.group = rb.group;
@@ -357,21 +371,56 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private int FindGroup(int group)
+    /// <summary>The representative of the body's top-most body in this pass's union; call after <see cref="Topmost"/> ran for it.</summary>
+    private static Rigidbody GroupRoot(Rigidbody rb)
     {
-        while (groupParent.TryGetValue(group, out var up) && up != group) group = up;
-        return group;
+        var root = rb.groupTop!;
+        while (root.groupUp != root) root = root.groupUp!;
+        return root;
     }
 
-    private static Rigidbody TopmostRigidbody(Rigidbody rb)
+    /// <summary>
+    /// The top-most rigid body at or above this one, and (in <see cref="Rigidbody.depth"/>) how many transforms lie
+    /// above it; both follow from the nearest body above, worked out once a pass.
+    /// </summary>
+    private Rigidbody Topmost(Rigidbody rb)
     {
-        var top = rb;
-        for (var t = rb.transform.parent; t != null; t = t.parent)
+        if (rb.topPass == groupPass) return rb.groupTop!;
+        var levels = 0;
+        Rigidbody? above = null;
+        var t = rb.transform.parent;
+        for (; t != null; t = t.parent)
         {
-            var above = t.sceneObject.Get<Rigidbody>();
-            if (above != null) top = above;
+            levels++;
+            above = RigidbodyOn(t.sceneObject);
+            if (above != null) break;
         }
-        return top;
+        if (above == null)
+        {
+            rb.groupTop = rb;
+            rb.depth = levels;
+        }
+        else
+        {
+            rb.groupTop = Topmost(above);
+            rb.depth = above.depth + levels;
+        }
+        rb.topPass = groupPass;
+        return rb.groupTop;
+    }
+
+    /// <summary>
+    /// The object's rigid body, as <c>Get&lt;Rigidbody&gt;()</c> finds it, without the generic type test that made
+    /// the hierarchy walks of a structural refresh the larger part of its cost in a crowded level.
+    /// </summary>
+    private static Rigidbody? RigidbodyOn(SceneObject obj)
+    {
+        var components = obj.allComponents;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Rigidbody rb && !rb.destroyed) return rb;
+        }
+        return null;
     }
 
     private void SortWriteOrder()
@@ -379,12 +428,14 @@ public sealed partial class PhysicsWorld
         writeOrder.Clear();
         foreach (var rb in rigidbodies)
         {
+            // Depths were counted by the grouping just before.
             if (rb.body == null) continue;
-            var depth = 0;
-            for (var t = rb.transform.parent; t != null; t = t.parent) depth++;
-            rb.depth = depth;
             writeOrder.Add(rb);
         }
-        writeOrder.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.id.CompareTo(b.id));
+        // By depth, then id, as one number per body: sorting plain keys is several times quicker than comparing bodies.
+        if (writeKeys.Length < writeOrder.Count) writeKeys = new long[writeOrder.Count * 2];
+        var keys = writeKeys.AsSpan(0, writeOrder.Count);
+        for (var i = 0; i < keys.Length; i++) keys[i] = ((long)writeOrder[i].depth << 32) | (uint)writeOrder[i].id;
+        keys.Sort(CollectionsMarshal.AsSpan(writeOrder));
     }
 }

@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld
 
         // Bodies catch up with game code (skeletons that nothing can touch doze); triggers note where they start, for the sweep.
         UpdateDozing();
+        drivenBodies = 0;
         for (var i = 0; i < rigidbodies.Count; i++) PrepareBody(rigidbodies[i], fixedDelta);
         for (var i = 0; i < colliders.Count; i++) FollowStaticTransform(colliders[i]);
         // A body rescaled just now has a new centre of mass, and its joints must be remade around it.
@@ -127,6 +128,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < joints.Count; i++) joints[i].EaseLimits();
         if (triggersDirty) RebuildTriggerList();
         triggers.NoteStartPoses();
+        ShelveUnreachedBones(fixedDelta);
 
         // The world steps on this thread only, so that runs repeat exactly.
         world.Step(fixedDelta, multiThread: false);
@@ -208,11 +210,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sets a body's pose to its object's at once, leaving its velocities alone; a dozing body is awake after it.</summary>
-    private static void Teleport(Rigidbody rb)
+    private void Teleport(Rigidbody rb)
     {
         rb.dozing = false;
         var body = rb.body;
         if (body == null) return;
+        Unshelve(rb);
         var t = rb.transform;
         var position = t.position;
         var rotation = t.rotation;
@@ -244,7 +247,9 @@ public sealed partial class PhysicsWorld
         var rotation = t.rotation;
         if (rb.isKinematic)
         {
-            Drive(body, position + Vector3.Transform(rb.centerOfMassLocal, rotation), rotation, dt);
+            if (rb.reachRadius == 0f) MeasureReach(rb);
+            var travel = Drive(body, position + Vector3.Transform(rb.centerOfMassLocal, rotation), rotation, dt);
+            NoteDriven(rb, travel);
             return;
         }
         if (Moved(position, rotation, rb.writtenPosition, rb.writtenRotation))
@@ -259,7 +264,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sets a kinematic body's velocities so that the next step lands it exactly on the target pose.</summary>
-    private static void Drive(RigidBody body, Vector3 targetPosition, Quaternion targetRotation, float dt)
+    /// <returns>How far the body's centre moves in the step, or a negative number when it is driven to rest.</returns>
+    private static float Drive(RigidBody body, Vector3 targetPosition, Quaternion targetRotation, float dt)
     {
         var move = targetPosition - (Vector3)body.Position;
         var turn = targetRotation * Quaternion.Conjugate(body.Orientation);
@@ -272,10 +278,11 @@ public sealed partial class PhysicsWorld
             // At rest exactly, so that the body can fall asleep.
             if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
             if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
-            return;
+            return -1f;
         }
         body.Velocity = move / dt;
         body.AngularVelocity = sine > 0f ? axis * (angle / (sine * dt)) : Vector3.Zero;
+        return move.Length();
     }
 
     private void WriteBack(Rigidbody rb)

@@ -36,11 +36,32 @@ public sealed class Rigidbody : Component
     internal int id;
     internal int depth;
     internal int group;
+
+    // Grouping: the top-most body at or above this one, the union link of a top-most body, and the passes that last set them.
+    internal Rigidbody? groupTop;
+    internal Rigidbody? groupUp;
+    internal int topPass;
+    internal int jointedPass;
     internal bool layoutDirty = true;
     internal bool wakeRequested;
 
     /// <summary>Whether the body dozes with its skeleton: Jitter holds an old pose, the object the true one.</summary>
     internal bool dozing;
+
+    /// <summary>Whether the dozing body sleeps with its shapes out of the bounds tree; see <see cref="PhysicsWorld"/>'s dozing.</summary>
+    internal bool shelved;
+
+    /// <summary>Metres from the body's centre within which all its shapes lie at any turn; 0 until measured, again after its shapes are rebuilt.</summary>
+    internal float reachRadius;
+
+    /// <summary>Whether one of the body's shapes is a trigger; such a body is never shelved, as the trigger scan reads its bounds.</summary>
+    internal bool hasTrigger;
+
+    // For shelving: the last step in which the drive gave the body a velocity, the first of the steps in a row that
+    // it did, and how far its shapes may move in this step.
+    internal long movingStep = -2;
+    internal long steadyFrom;
+    internal float stepTravel;
 
     /// <summary>Where the body's origin (the centre of mass) sits in the object's frame, unscaled.</summary>
     internal Vector3 centerOfMassLocal;
@@ -72,6 +93,7 @@ public sealed class Rigidbody : Component
             isKinematicValue = value;
             ClearQueued();
             if (body == null) return;
+            world!.Unshelve(this);
             if (value)
             {
                 // A kinematic body sleeps only at exactly zero velocity, and it must not drift on leftovers.
@@ -356,6 +378,7 @@ public sealed class Rigidbody : Component
     {
         EnsureReady();
         if (body == null) return;
+        world!.Unshelve(this);
         wakeRequested = false;
         body.SetActivationState(false);
     }
@@ -365,6 +388,7 @@ public sealed class Rigidbody : Component
 
     internal void Wake()
     {
+        world!.Unshelve(this);
         wakeRequested = true;
         body!.SetActivationState(true);
     }

@@ -90,20 +90,26 @@ public sealed class RagdollTests
 
     /// <summary>
     /// An animated skeleton with nothing near it is left out of the step; whatever then asks for it must still meet
-    /// every bone where the animation has put it, not where the last step left it.
+    /// every bone where the animation has put it, not where the last step left it: soon after it dozed off, and long
+    /// after, when Jitter has put it to sleep and its shapes have left the bounds tree.
     /// </summary>
     [Theory]
-    [InlineData("ray")]
-    [InlineData("sphere")]
-    [InlineData("trigger")]
-    [InlineData("ragdoll")]
-    public void An_animated_skeleton_left_alone_is_met_where_its_bones_now_stand(string probe)
+    [InlineData("ray", 30)]
+    [InlineData("sphere", 30)]
+    [InlineData("trigger", 30)]
+    [InlineData("ragdoll", 30)]
+    [InlineData("ray", 150)]
+    [InlineData("sphere", 150)]
+    [InlineData("trigger", 150)]
+    [InlineData("ragdoll", 150)]
+    [InlineData("destroy", 150)]
+    public void An_animated_skeleton_left_alone_is_met_where_its_bones_now_stand(string probe, int idleSteps)
     {
         var f = new PhysicsFixture();
         f.Ground(-2f);
         var bones = BuildRagdoll(f, new Vector3(0f, 1f, 0f), Quaternion.Identity);
         foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
-        f.Steps(30);
+        f.Steps(idleSteps);
         // The animation moves the whole skeleton 3 m aside between two steps.
         bones[0].transform.position = new Vector3(3f, 1f, 0f);
         var head = bones[2].transform.TransformPoint(new Vector3(0f, 0.14f, 0f));
@@ -129,6 +135,65 @@ public sealed class RagdollTests
                 f.Steps(1);
                 PhysicsFixture.AssertNear(new Vector3(3f, 1f, 0f), bones[0].transform.position, 0.05f, "hips after the first free step");
                 break;
+            case "destroy":
+                var before = f.physics.bodyCount;
+                f.scene.Destroy(bones[0]);
+                f.Steps(2);
+                Assert.Equal(before - bones.Count, f.physics.bodyCount);
+                break;
         }
+    }
+
+    /// <summary>
+    /// An awake, walking skeleton whose bones leave the broad phase while nothing can reach them must meet a falling
+    /// box, a flying trigger and a ray exactly as if every bone had stayed: same poses, same reports, same hits.
+    /// </summary>
+    [Theory]
+    [InlineData("box")]
+    [InlineData("trigger")]
+    [InlineData("ray")]
+    public void Shelving_the_bones_of_an_awake_skeleton_changes_nothing_it_meets(string probe)
+    {
+        var (kept, _) = WalkIntoThings(probe, shelving: false);
+        var (shelved, anyShelved) = WalkIntoThings(probe, shelving: true);
+        Assert.True(anyShelved, "some bone left the broad phase");
+        Assert.Equal(kept, shelved);
+    }
+
+    private static (string outcome, bool anyShelved) WalkIntoThings(string probe, bool shelving)
+    {
+        var f = new PhysicsFixture();
+        f.physics.awakeShelvingStart = shelving ? 0 : int.MaxValue;
+        f.Ground();
+        var bones = BuildRagdoll(f, new Vector3(0f, 1.05f, 0f), Quaternion.Identity);
+        foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
+        bones[0].Add<Mover>().velocity = new Vector3(0.5f, 0f, 0f);
+        // A box falls past the right arm and stays awake long enough to keep the skeleton awake.
+        var box = f.Box("Box", new Vector3(0.75f, 3.5f, 0.02f), new Vector3(0.25f, 0.25f, 0.25f), Motion.Dynamic);
+        TriggerLog? log = null;
+        if (probe == "trigger")
+        {
+            var axe = f.Box("Axe", new Vector3(0.2f, 1.55f, -3f), new Vector3(0.1f, 0.1f, 0.1f), Motion.Kinematic, trigger: true, gravity: false);
+            axe.Add<Mover>().velocity = new Vector3(0f, 0f, 6f);
+            log = axe.Add<TriggerLog>();
+        }
+        var outcome = new System.Text.StringBuilder();
+        var anyShelved = false;
+        for (var i = 0; i < 90; i++)
+        {
+            f.Steps(1);
+            anyShelved |= bones.Any(b => b.Get<Rigidbody>()!.shelved);
+            if (probe == "ray" && i % 10 == 5)
+            {
+                var head = bones[2].transform.TransformPoint(new Vector3(0f, 0.14f, 0f));
+                var found = f.physics.Raycast(head + new Vector3(0f, 0f, -4f), Vector3.UnitZ, out var hit);
+                outcome.Append(found ? $"{hit.collider.sceneObject.name}@{hit.point.X:R},{hit.point.Y:R},{hit.point.Z:R};" : "miss;");
+            }
+        }
+        var p = box.transform.position;
+        var q = box.transform.rotation;
+        outcome.Append($"box {p.X:R} {p.Y:R} {p.Z:R} {q.X:R} {q.Y:R} {q.Z:R} {q.W:R};");
+        if (log != null) outcome.Append(string.Join(",", log.calls.Select(c => $"{c.frame}:{c.kind}:{c.other}")));
+        return (outcome.ToString(), anyShelved);
     }
 }
