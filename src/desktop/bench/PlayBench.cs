@@ -21,8 +21,9 @@ namespace Hatchet.Desktop.Bench;
 /// drives (stepped after each game step, copied afresh every second); the engine frame of the level with every
 /// enemy cloned eight times around its place against the level as it is (short plays of each in turn); the bytes
 /// every thread allocates in a frame. Drawn, in one 540 x 960 window with an uncapped frame rate and the window's
-/// own anti-aliasing: the game's frame against a bare replay of its draw calls (the same meshes, shaders and
-/// matrices sent straight to raylib) in alternating blocks; the draws each character takes; the bytes every thread
+/// own anti-aliasing, the game's frames in the window's own order (each timed from the picture before it to its own):
+/// the game's frame against a bare replay of its draw calls (the same meshes, shaders and matrices sent straight to
+/// raylib, each frame drawn and shown at once) in alternating blocks; the draws each character takes; the bytes every thread
 /// allocates in a drawn frame; the crowded level's drawn frame against the level's, in turns.
 /// </summary>
 public static class PlayBench
@@ -94,6 +95,28 @@ public static class PlayBench
         yield return ("crowd8x_engine_ms", BenchSamples.Median(crowd), "ms");
         yield return ("level11_engine_ms", BenchSamples.Median(plain), "ms");
         yield return ("crowd8x_engine_ratio", BenchSamples.Median(crowd) / BenchSamples.Median(plain), "x");
+
+        if (Environment.GetEnvironmentVariable(Benchmarks.VerboseVariable) == "1")
+        {
+            PrintSplit("level11", setup);
+            PrintSplit("crowd8x", crowded);
+        }
+    }
+
+    // Where an engine frame goes, in milliseconds a frame over one more play of the measured frames.
+    private static void PrintSplit(string label, GameSetup setup)
+    {
+        var engine = Start(setup, seed: 1);
+        var bot = new AutoplayBot(BotKind.player, null, _ => { });
+        var profile = new FrameProfile();
+        for (var frame = 0; frame < WarmUpFrames + CrowdFrames; frame++)
+        {
+            if (frame == WarmUpFrames) engine.profile = profile;
+            bot.BeforeFrame(engine);
+            engine.Frame(FrameSeconds);
+        }
+        var parts = Enum.GetValues<FrameProfile.Part>().Select(p => $"{p} {profile.Milliseconds(p) / profile.frames:0.000}");
+        Console.WriteLine($"{label} engine frame split (ms a frame): {string.Join(", ", parts)}");
     }
 
     /// <summary>The levels with level <paramref name="level"/>'s enemies standing <see cref="CrowdFactor"/> times, the clones in a ring around each.</summary>
@@ -158,7 +181,7 @@ public static class PlayBench
 
             // The game's frames and the bare replay of their draws, in alternating blocks.
             var engine = Start(setup, seed: 1);
-            var bot = new AutoplayBot(BotKind.player, null, _ => { });
+            var frames = new DrawnFrames(engine, renderer);
             var replay = new BareReplay();
             var gameFrames = new List<double>();
             var bareFrames = new List<double>();
@@ -166,23 +189,26 @@ public static class PlayBench
             var rigs = 0L;
             var rigDraws = 0L;
             var draws = 0L;
+            var drawn = 0;
             for (var block = 0; block < WarmUpBlocks + MeasuredBlocks; block++)
             {
                 var measured = block >= WarmUpBlocks;
+                frames.samples = measured ? gameFrames : null;
                 for (var frame = 0; frame < BlockFrames; frame++)
                 {
                     renderer.capture = frame == BlockFrames - 1 ? replay : null;
                     var before = GC.GetTotalAllocatedBytes(precise: true);
-                    var ms = DrawnFrame(engine, renderer, bot);
+                    frames.Next();
                     var after = GC.GetTotalAllocatedBytes(precise: true);
                     if (!measured) continue;
-                    gameFrames.Add(ms);
+                    drawn++;
                     if (renderer.capture == null) allocations.Add(after - before);
                     var (r, d) = renderer.rigFigures;
                     rigs += r;
                     rigDraws += d;
                     draws += renderer.drawCount;
                 }
+                frames.Flush();
                 renderer.capture = null;
                 for (var frame = 0; frame < BlockFrames; frame++)
                 {
@@ -192,13 +218,13 @@ public static class PlayBench
                     Raylib.EndDrawing();
                     if (measured) bareFrames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 }
+                frames.ShownElsewhere();
             }
-            var frames = gameFrames.Count;
             results.Add(("frame_ms_median", BenchSamples.Median(gameFrames), "ms"));
             results.Add(("frame_ms_p95", BenchSamples.Percentile(gameFrames, 0.95), "ms"));
             results.Add(("frame_bare_ms_median", BenchSamples.Median(bareFrames), "ms"));
             results.Add(("frame_bare_ratio", BenchSamples.Median(gameFrames) / BenchSamples.Median(bareFrames), "x"));
-            results.Add(("frame_draws", (double)draws / frames, "count"));
+            results.Add(("frame_draws", (double)draws / drawn, "count"));
             results.Add(("draws_per_enemy", rigs == 0 ? 0 : (double)rigDraws / rigs, "count"));
             results.Add(("alloc_bytes_per_frame", BenchSamples.Median(allocations), "bytes"));
             results.Add(("alloc_bytes_per_frame_mean", allocations.Average(), "bytes"));
@@ -208,8 +234,8 @@ public static class PlayBench
             var crowd = new List<double>();
             for (var play = 0; play < CrowdPlays; play++)
             {
-                plain.AddRange(DrawnFrames(setup, renderer, play + 1));
-                crowd.AddRange(DrawnFrames(crowded, renderer, play + 1));
+                plain.AddRange(Play(setup, renderer, play + 1));
+                crowd.AddRange(Play(crowded, renderer, play + 1));
             }
             results.Add(("crowd8x_frame_ms", BenchSamples.Median(crowd), "ms"));
             results.Add(("crowd8x_frame_ratio", BenchSamples.Median(crowd) / BenchSamples.Median(plain), "x"));
@@ -221,29 +247,84 @@ public static class PlayBench
         return results;
     }
 
-    /// <summary>One frame of the game drawn in the open window, in milliseconds from the start of drawing to the swap.</summary>
-    private static double DrawnFrame(Engine engine, SceneRenderer renderer, AutoplayBot bot)
+    private static List<double> Play(GameSetup setup, SceneRenderer renderer, int seed)
     {
-        engine.screen.width = Raylib.GetScreenWidth();
-        engine.screen.height = Raylib.GetScreenHeight();
-        bot.BeforeFrame(engine);
-        var start = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        engine.Frame(FrameSeconds, () => renderer.Draw(engine));
-        Raylib.EndDrawing();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    private static List<double> DrawnFrames(GameSetup setup, SceneRenderer renderer, int seed)
-    {
-        var engine = Start(setup, seed);
-        var bot = new AutoplayBot(BotKind.player, null, _ => { });
-        var frames = new List<double>(CrowdFrames);
+        var frames = new DrawnFrames(Start(setup, seed), renderer);
+        var samples = new List<double>(CrowdFrames);
         for (var frame = 0; frame < WarmUpFrames + CrowdFrames / 2; frame++)
         {
-            var ms = DrawnFrame(engine, renderer, bot);
-            if (frame >= WarmUpFrames) frames.Add(ms);
+            frames.samples = frame >= WarmUpFrames ? samples : null;
+            frames.Next();
         }
-        return frames;
+        frames.Flush();
+        return samples;
+    }
+
+    /// <summary>
+    /// The game's frames in the open window in the window's own order (<see cref="FramePresenter"/>, uncapped), the
+    /// bot playing. A frame's time is the time from the picture before it reaching the screen to its own, less the
+    /// bot's share: what the player waits between two pictures.
+    /// </summary>
+    private sealed class DrawnFrames
+    {
+        private readonly Engine engine;
+        private readonly SceneRenderer renderer;
+        private readonly AutoplayBot bot = new(BotKind.player, null, _ => { });
+        private readonly FramePresenter presenter = new(0);
+        private long lastShown = Stopwatch.GetTimestamp();
+        private long seen;
+        private long botTicks;
+
+        public DrawnFrames(Engine engine, SceneRenderer renderer)
+        {
+            this.engine = engine;
+            this.renderer = renderer;
+        }
+
+        /// <summary>Where the times of the frames shown from now on go; null keeps none.</summary>
+        public List<double>? samples { get; set; }
+
+        public void Next()
+        {
+            presenter.BeginFrame();
+            engine.screen.width = Raylib.GetScreenWidth();
+            engine.screen.height = Raylib.GetScreenHeight();
+            var botStart = Stopwatch.GetTimestamp();
+            bot.BeforeFrame(engine);
+            botTicks += Stopwatch.GetTimestamp() - botStart;
+            engine.Frame(FrameSeconds, () =>
+            {
+                renderer.Prepare(engine);
+                presenter.BeginDraw();
+                renderer.Draw(engine);
+                presenter.EndDraw();
+            });
+            presenter.EndFrame();
+            Book();
+        }
+
+        /// <summary>Shows the frame still waiting, before something else draws in the window.</summary>
+        public void Flush()
+        {
+            presenter.Show();
+            Book();
+        }
+
+        /// <summary>Something else drew in the window meanwhile: the next frame's time starts now.</summary>
+        public void ShownElsewhere()
+        {
+            lastShown = Stopwatch.GetTimestamp();
+            botTicks = 0;
+        }
+
+        private void Book()
+        {
+            if (presenter.shownAt == seen) return;
+            seen = presenter.shownAt;
+            var ms = Stopwatch.GetElapsedTime(lastShown, seen).TotalMilliseconds - Stopwatch.GetElapsedTime(0, botTicks).TotalMilliseconds;
+            samples?.Add(ms);
+            lastShown = seen;
+            botTicks = 0;
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace Hatchet.Desktop.Render;
 
 /// <summary>
 /// GPU copies of platform meshes, uploaded on first use and again when the mesh's version changes, and freed when a
-/// mesh has not been drawn for a while. Triangles are uploaded unindexed, so a mesh has no 65535-vertex limit.
+/// mesh has not been drawn for a while.
 /// </summary>
 internal sealed class GpuMeshes
 {
@@ -68,49 +68,61 @@ internal sealed class GpuMeshes
     public static Mesh Upload(PlatformMesh source) => Upload(new[] { source }, pieceIndex: false);
 
     /// <summary>
-    /// Uploads meshes one after the other as one unindexed mesh; with <paramref name="pieceIndex"/> each vertex
-    /// carries the index of its mesh in texcoord2.x, for a shader that places every piece on its own.
+    /// Uploads meshes one after the other as one mesh; with <paramref name="pieceIndex"/> each vertex carries the
+    /// index of its mesh in texcoord2.x, for a shader that places every piece on its own. Indexed while the vertices
+    /// fit raylib's 16-bit indices, so software GL shades a corner shared by several triangles once; unindexed beyond.
     /// </summary>
     public static unsafe Mesh Upload(IReadOnlyList<PlatformMesh> pieces, bool pieceIndex)
     {
-        var count = 0;
-        for (var k = 0; k < pieces.Count; k++) count += pieces[k].triangles.Count;
-        var gpu = new Mesh { VertexCount = count, TriangleCount = count / 3 };
-        if (count == 0) return gpu;
+        var corners = 0;
+        var unique = 0;
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            corners += pieces[k].triangles.Count;
+            unique += pieces[k].vertexCount;
+        }
+        var indexed = unique <= ushort.MaxValue + 1;
+        var count = indexed ? unique : corners;
+        var gpu = new Mesh { VertexCount = count, TriangleCount = corners / 3 };
+        if (corners == 0) return new Mesh();
         // raylib frees these with its own allocator in UnloadMesh.
         gpu.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         gpu.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
         if (pieceIndex) gpu.TexCoords2 = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        if (indexed) gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(corners * sizeof(ushort)));
         var i = 0;
+        var corner = 0;
         for (var k = 0; k < pieces.Count; k++)
         {
             var source = pieces[k];
             var triangles = source.triangles;
-            var vertices = source.vertices;
-            var normals = source.normals;
-            var uv = source.uv;
-            for (var j = 0; j < triangles.Count; j++, i++)
-            {
-                var index = triangles[j];
-                var v = vertices[index];
-                var n = normals[index];
-                var t = uv[index];
-                gpu.Vertices[i * 3] = v.X;
-                gpu.Vertices[i * 3 + 1] = v.Y;
-                gpu.Vertices[i * 3 + 2] = v.Z;
-                gpu.Normals[i * 3] = n.X;
-                gpu.Normals[i * 3 + 1] = n.Y;
-                gpu.Normals[i * 3 + 2] = n.Z;
-                gpu.TexCoords[i * 2] = t.X;
-                gpu.TexCoords[i * 2 + 1] = t.Y;
-                if (!pieceIndex) continue;
-                gpu.TexCoords2[i * 2] = k;
-                gpu.TexCoords2[i * 2 + 1] = 0f;
-            }
+            var first = i;
+            var vertexCount = indexed ? source.vertexCount : triangles.Count;
+            for (var j = 0; j < vertexCount; j++, i++) Put(gpu, i, source, indexed ? j : triangles[j], pieceIndex ? k : -1);
+            if (!indexed) continue;
+            for (var j = 0; j < triangles.Count; j++) gpu.Indices[corner++] = (ushort)(first + triangles[j]);
         }
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
+    }
+
+    private static unsafe void Put(Mesh gpu, int i, PlatformMesh source, int index, int piece)
+    {
+        var v = source.vertices[index];
+        var n = source.normals[index];
+        var t = source.uv[index];
+        gpu.Vertices[i * 3] = v.X;
+        gpu.Vertices[i * 3 + 1] = v.Y;
+        gpu.Vertices[i * 3 + 2] = v.Z;
+        gpu.Normals[i * 3] = n.X;
+        gpu.Normals[i * 3 + 1] = n.Y;
+        gpu.Normals[i * 3 + 2] = n.Z;
+        gpu.TexCoords[i * 2] = t.X;
+        gpu.TexCoords[i * 2 + 1] = t.Y;
+        if (piece < 0) return;
+        gpu.TexCoords2[i * 2] = piece;
+        gpu.TexCoords2[i * 2 + 1] = 0f;
     }
 
     public static void Unload(Mesh gpu)

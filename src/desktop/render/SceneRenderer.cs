@@ -20,6 +20,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly OutlinePass outlines = new();
     private readonly ShadowPass shadows = new();
     private readonly PanelPass panel;
+    private readonly Action drawShadows;
+    private int preparedFrame = -1;
 
     public SceneRenderer(string? fontPath, FontAtlases? preparedFonts = null)
     {
@@ -28,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
         world = new WorldPass(meshes, textures);
         ui = new UiPass(textures, fonts);
         panel = new PanelPass(fonts);
+        drawShadows = shadows.Draw;
     }
 
     public int drawCount => world.drawCount;
@@ -46,16 +49,32 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Works out what the next <see cref="Draw"/> will draw, on the CPU alone, so that it can run while the frame
+    /// before is still rasterising; <see cref="Draw"/> calls it itself when it has not run this frame.
+    /// </summary>
+    public void Prepare(Engine engine)
+    {
+        var camera = engine.mainCamera;
+        if (camera != null)
+        {
+            world.Prepare(engine, camera);
+            shadows.Prepare(engine, camera);
+        }
+        preparedFrame = engine.time.frameCount;
+    }
+
     /// <summary>Draws the frame; <paramref name="showColliders"/> adds the physics debug view over the scene.</summary>
     public void Draw(Engine engine, bool showColliders = false)
     {
+        if (preparedFrame != engine.time.frameCount) Prepare(engine);
         var settings = engine.renderSettings;
         Raylib.ClearBackground(settings.fogColor.ToRaylib());
         world.capture?.Begin(settings.fogColor.ToRaylib(), sky.gpuShader);
         var camera = engine.mainCamera;
         sky.Draw(settings, camera);
         // Shadows lie on the opaque ground, under smoke, flames and the other see-through effects.
-        if (camera != null) world.Draw(engine, camera, () => shadows.Draw(engine, camera));
+        if (camera != null) world.Draw(engine, camera, drawShadows);
         if (camera != null && showColliders) outlines.Draw(engine, camera);
         ui.Draw(engine);
         world.EndFrame();

@@ -20,6 +20,7 @@ internal sealed class ShadowPass
     private const float Core = 0.55f;
 
     private readonly List<BlobShadow.Spot> spots = new();
+    private readonly List<(Vector3 at, byte alpha)> vertices = new();
 
     /// <summary>When set, the shadow triangles are kept there as well, for the frame benchmark's bare replay.</summary>
     public BareReplay? capture { get; set; }
@@ -34,18 +35,15 @@ internal sealed class ShadowPass
         }
     }
 
-    /// <summary>Called by the world pass after its opaque objects, in its 3D mode.</summary>
-    public void Draw(Engine engine, Camera camera)
+    /// <summary>Finds the patches and their triangles, touching no picture; called before <see cref="Draw"/>.</summary>
+    public void Prepare(Engine engine, Camera camera)
     {
+        vertices.Clear();
         BlobShadow.Collect(engine, spots);
         if (spots.Count == 0) return;
         var settings = engine.renderSettings;
         var eye = camera.transform.position;
         var frustum = new Frustum(camera.worldToCameraMatrix * camera.projectionMatrix);
-
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Rlgl.Begin(DrawMode.Triangles);
         foreach (var spot in spots)
         {
             var reach = MathF.Max(spot.axisA.Length(), spot.axisB.Length());
@@ -59,17 +57,27 @@ internal sealed class ShadowPass
                 var a = spot.axisA * ring[i].X + spot.axisB * ring[i].Y;
                 var b = spot.axisA * ring[i + 1].X + spot.axisB * ring[i + 1].Y;
                 // The flat core, then the soft band out to the rim.
-                Vertex(spot.centre, alpha);
-                Vertex(spot.centre + a * Core, alpha);
-                Vertex(spot.centre + b * Core, alpha);
-                Vertex(spot.centre + a * Core, alpha);
-                Vertex(spot.centre + a, 0);
-                Vertex(spot.centre + b, 0);
-                Vertex(spot.centre + a * Core, alpha);
-                Vertex(spot.centre + b, 0);
-                Vertex(spot.centre + b * Core, alpha);
+                vertices.Add((spot.centre, alpha));
+                vertices.Add((spot.centre + a * Core, alpha));
+                vertices.Add((spot.centre + b * Core, alpha));
+                vertices.Add((spot.centre + a * Core, alpha));
+                vertices.Add((spot.centre + a, 0));
+                vertices.Add((spot.centre + b, 0));
+                vertices.Add((spot.centre + a * Core, alpha));
+                vertices.Add((spot.centre + b, 0));
+                vertices.Add((spot.centre + b * Core, alpha));
             }
         }
+    }
+
+    /// <summary>Called by the world pass after its opaque objects, in its 3D mode.</summary>
+    public void Draw()
+    {
+        if (spots.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var (p, alpha) in vertices) Vertex(p, alpha);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

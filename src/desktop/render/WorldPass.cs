@@ -108,13 +108,22 @@ internal sealed class WorldPass : IDisposable
         }
     }
 
-    /// <summary>Draws the world; <paramref name="underTransparent"/> draws with the same camera between the opaque and the transparent objects.</summary>
-    public void Draw(Engine engine, Camera camera, Action? underTransparent = null)
+    /// <summary>
+    /// Finds what there is to draw this frame, in order, touching no picture: called before <see cref="Draw"/>, while
+    /// the frame before may still be rasterising.
+    /// </summary>
+    public void Prepare(Engine engine, Camera camera)
     {
-        // What there is to draw this frame.
         Collect(engine.scene, camera.transform.position);
         statics.Update(staticList);
+        // Compared as integers: an enum's CompareTo takes an object and boxes both sides.
+        opaque.Sort((a, b) => ((int)a.material.kind).CompareTo((int)b.material.kind));
+        transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+    }
 
+    /// <summary>Draws what <see cref="Prepare"/> found; <paramref name="underTransparent"/> draws with the same camera between the opaque and the transparent objects.</summary>
+    public void Draw(Engine engine, Camera camera, Action? underTransparent = null)
+    {
         // The camera's own matrices, so the picture matches its screen conversions exactly.
         var view = camera.worldToCameraMatrix;
         var projection = camera.projectionMatrix;
@@ -134,14 +143,11 @@ internal sealed class WorldPass : IDisposable
             if (!frustum.Sees(batch.bounds.center, batch.bounds.extents.Length())) continue;
             DrawOne(lit, batch.gpu, key.material, Matrix4x4.Identity);
         }
-        // Compared as integers: an enum's CompareTo takes an object and boxes both sides.
-        opaque.Sort((a, b) => ((int)a.material.kind).CompareTo((int)b.material.kind));
         foreach (var d in opaque) DrawItem(d, frustum);
 
         underTransparent?.Invoke();
 
         // Transparent objects from far to near, over what is already there, without hiding each other.
-        transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
         Rlgl.DisableDepthMask();
         capture?.BeginTransparent();
         foreach (var d in transparent) DrawItem(d, frustum);

@@ -54,7 +54,6 @@ public static class GameWindow
             // Escape opens the game's pause panel instead of closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.icon != null) SetIcon(options.icon);
-            Raylib.SetTargetFPS(options.targetFps);
             using var renderer = new SceneRenderer(options.fontPath, options.fonts);
             return Loop(engine, options, renderer);
         }
@@ -93,12 +92,15 @@ public static class GameWindow
     private static int Loop(Engine engine, WindowOptions options, SceneRenderer renderer)
     {
         var feed = new PointerFeed();
+        var presenter = new FramePresenter(options.targetFps);
         var visible = true;
         var showColliders = options.showColliders;
         var firstFrameShown = false;
         var status = 0;
         while (true)
         {
+            // The devices are read before the frame's update, after the wait for the frame rate.
+            var delta = Math.Min(presenter.BeginFrame(), MaxFrameSeconds);
             var closing = Raylib.WindowShouldClose() || (options.stopRequested?.Invoke() ?? false) || (options.quitRequested?.Invoke() ?? false);
 
             // The window as the game sees it: its size and whether it shows.
@@ -124,13 +126,15 @@ public static class GameWindow
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) options.escapePressed?.Invoke();
             options.beforeFrame?.Invoke(engine);
 
-            // The frame, drawn from inside the engine's loop.
-            var delta = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-            Raylib.BeginDrawing();
+            // The frame, drawn from inside the engine's loop; the frame before it shows once this one knows what it
+            // will draw, just before it draws.
             engine.Frame(delta, () =>
             {
+                renderer.Prepare(engine);
+                presenter.BeginDraw();
                 renderer.Draw(engine, showColliders);
                 if (options.panelProblems?.Invoke() is { } problems) renderer.DrawPanel(problems);
+                presenter.EndDraw();
             });
             var timeUp = options.maxGameSeconds is { } seconds && engine.time.time >= seconds;
             var stopping = closing || timeUp || (options.finished?.Invoke() ?? false);
@@ -138,7 +142,7 @@ public static class GameWindow
             // The screenshot is read before the buffers swap; afterwards the picture is undefined.
             if (stopping && options.screenshotPath != null && !ScreenCapture.Save(options.screenshotPath)) status = 1;
             if (options.afterDraw?.Invoke(engine) == true) stopping = true;
-            Raylib.EndDrawing();
+            presenter.EndFrame(now: !firstFrameShown || stopping);
             if (!firstFrameShown)
             {
                 firstFrameShown = true;

@@ -47,6 +47,16 @@ public sealed class BlobShadow : Component
     private Vector3 groundPoint;
     private Vector3 groundNormal;
     private int shadowPhase;
+    private Vector3 anchor;
+
+    /// <summary>
+    /// At most this many casters that moved on or went stale look for their ground again in one frame, those that
+    /// looked longest ago first; the rest keep the ground they found a frame or two longer (a crowd of runners). A
+    /// caster that has no ground yet, or whose ground went, always looks at once.
+    /// </summary>
+    public const int MaxRecastsPerFrame = 8;
+
+    private static readonly Comparison<BlobShadow> LongestAgo = static (a, b) => a.castFrame.CompareTo(b.castFrame);
 
     /// <summary>
     /// Fills <paramref name="spots"/> with the patches of every live caster of <paramref name="engine"/>'s scene, each
@@ -57,9 +67,29 @@ public sealed class BlobShadow : Component
     {
         spots.Clear();
         var frame = engine.time.frameCount;
-        foreach (var caster in engine.renderSettings.shadowCasters)
+        var casters = engine.renderSettings.shadowCasters;
+        var due = engine.renderSettings.shadowsDue;
+        due.Clear();
+        foreach (var caster in casters)
         {
-            if (caster.isLive && caster.Cast(engine.physics, frame, out var spot)) spots.Add(spot);
+            if (!caster.isLive) continue;
+            caster.anchor = caster.follow is { } f && !f.sceneObject.destroyed ? f.position : caster.transform.position;
+            switch (caster.Need(frame))
+            {
+                case Look.Now:
+                    caster.FindGround(engine.physics, frame);
+                    break;
+                case Look.Due:
+                    due.Add(caster);
+                    break;
+            }
+        }
+        if (due.Count > MaxRecastsPerFrame) due.Sort(LongestAgo);
+        for (var i = 0; i < due.Count && i < MaxRecastsPerFrame; i++) due[i].FindGround(engine.physics, frame);
+        due.Clear();
+        foreach (var caster in casters)
+        {
+            if (caster.isLive && caster.Place(out var spot)) spots.Add(spot);
         }
     }
 
@@ -72,31 +102,48 @@ public sealed class BlobShadow : Component
 
     internal override void Detached() => engine.renderSettings.shadowCasters.Remove(this);
 
+    private enum Look
+    {
+        /// <summary>The ground found still holds.</summary>
+        No,
+
+        /// <summary>The caster moved on across the ground, or its ground is old: it looks again when the frame's turn comes.</summary>
+        Due,
+
+        /// <summary>The caster has no ground yet, or its ground went: it looks now.</summary>
+        Now,
+    }
+
     // Looking for the ground is the costly part: it is done again only when the caster has moved on across the
     // ground, after a while, or when the ground it stood on has gone; the patch itself follows every frame.
-    private bool Cast(PhysicsWorld physics, int frame, out Spot spot)
+    private Look Need(int frame)
+    {
+        if (!cast || (ground != null && !ground.isLive) || frame < castFrame) return Look.Now;
+        var moved = new Vector2(anchor.X - castFrom.X, anchor.Z - castFrom.Z).LengthSquared() > RecastDistance * RecastDistance;
+        return moved || frame - castFrame >= RecastFrames ? Look.Due : Look.No;
+    }
+
+    private void FindGround(PhysicsWorld physics, int frame)
+    {
+        castFrom = anchor;
+        // Casters that joined together look again on different frames.
+        castFrame = cast ? frame : frame - shadowPhase;
+        cast = true;
+        ground = null;
+        // From a little above the anchor, so a caster standing on the ground still finds it; the caster's own
+        // static shapes that the ray starts inside are not hits.
+        const float lift = 0.3f;
+        if (physics.RaycastStatic(anchor + new Vector3(0f, lift, 0f), -Vector3.UnitY, out var hit, Reach + lift))
+        {
+            ground = hit.collider;
+            groundPoint = hit.point;
+            groundNormal = Vector3.Normalize(hit.normal);
+        }
+    }
+
+    private bool Place(out Spot spot)
     {
         spot = default;
-        var anchor = follow is { } f && !f.sceneObject.destroyed ? f.position : transform.position;
-        var moved = new Vector2(anchor.X - castFrom.X, anchor.Z - castFrom.Z).LengthSquared() > RecastDistance * RecastDistance;
-        var groundGone = ground != null && !ground.isLive;
-        if (!cast || moved || groundGone || frame - castFrame >= RecastFrames || frame < castFrame)
-        {
-            castFrom = anchor;
-            // Casters that joined together look again on different frames.
-            castFrame = cast ? frame : frame - shadowPhase;
-            cast = true;
-            ground = null;
-            // From a little above the anchor, so a caster standing on the ground still finds it; the caster's own
-            // static shapes that the ray starts inside are not hits.
-            const float lift = 0.3f;
-            if (physics.RaycastStatic(anchor + new Vector3(0f, lift, 0f), -Vector3.UnitY, out var hit, Reach + lift))
-            {
-                ground = hit.collider;
-                groundPoint = hit.point;
-                groundNormal = Vector3.Normalize(hit.normal);
-            }
-        }
         if (ground == null) return false;
 
         var rise = anchor.Y - groundPoint.Y - restHeight;

@@ -24,6 +24,9 @@ public sealed class RenderSettings
     /// <summary>The live scene's blob shadow casters, in the order they joined it.</summary>
     internal List<BlobShadow> shadowCasters { get; } = new();
 
+    /// <summary>The casters waiting to look for their ground again this frame (scratch for <see cref="BlobShadow.Collect"/>).</summary>
+    internal List<BlobShadow> shadowsDue { get; } = new();
+
     public bool fog { get; set; } = true;
 
     public Color fogColor { get; set; } = Color.FromHex("#bfe3ff");

@@ -121,4 +121,40 @@ public sealed class BlobShadowTests
         Assert.Equal(2, spots.Count);
         Assert.All(spots, s => Assert.Equal(-1.48f, s.centre.Y, 3));
     }
+
+    [Fact]
+    public void A_crowd_that_steps_off_a_ledge_together_finds_the_floor_over_a_few_frames_but_a_ground_that_goes_is_left_at_once()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Ledge", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f), Motion.Static);
+        var plinth = f.Box("Plinth", new Vector3(0f, -0.5f, 10f), new Vector3(1f, 1f, 1f), Motion.Static);
+        f.Box("Floor", new Vector3(0f, -2f, 0f), new Vector3(60f, 1f, 60f), Motion.Static);
+        var crowd = new List<BlobShadow>();
+        for (var i = 0; i < 40; i++) crowd.Add(Caster(f, new Vector3(-1.5f + i % 8 * 0.4f, 0f, -1.5f + i / 8 * 0.6f), $"Runner {i}"));
+        Caster(f, new Vector3(0f, 0f, 10f), "On the plinth");
+        f.Steps(1);
+        Assert.All(Spots(f), s => Assert.Equal(0.02f, s.centre.Y, 3));
+
+        // Everyone steps off at once: the looks are shared out over frames, the oldest first, and meanwhile a patch
+        // stays on the plane of the ground its caster last found.
+        foreach (var caster in crowd) caster.transform.position += new Vector3(6f, 0f, 0f);
+        f.scene.Destroy(plinth);
+        f.Steps(1);
+        var spots = Spots(f);
+        Assert.Equal(41, spots.Count);
+        var onFloor = spots.Count(s => System.MathF.Abs(s.centre.Y + 1.48f) < 1e-3f);
+        Assert.Equal(1 + BlobShadow.MaxRecastsPerFrame, onFloor);
+        Assert.Equal(41 - onFloor, spots.Count(s => System.MathF.Abs(s.centre.Y - 0.02f) < 1e-3f));
+        Assert.Contains(spots, s => System.MathF.Abs(s.centre.Z - 10f) < 1e-3f && System.MathF.Abs(s.centre.Y + 1.48f) < 1e-3f);
+
+        // The renderer collects once a frame; everyone is on the floor once each has had a turn.
+        var frames = 1;
+        while (spots.Any(s => System.MathF.Abs(s.centre.Y + 1.48f) > 1e-3f) && frames < 10)
+        {
+            f.Steps(1);
+            spots = Spots(f);
+            frames++;
+        }
+        Assert.Equal((40 + BlobShadow.MaxRecastsPerFrame - 1) / BlobShadow.MaxRecastsPerFrame, frames);
+    }
 }
