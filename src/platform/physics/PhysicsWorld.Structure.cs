@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private bool jointsDirty;
     private bool groupsDirty;
     private bool triggersDirty;
+    private bool groupingTouched;
     private bool refreshing;
     private int seenHierarchyVersion;
 
@@ -54,8 +55,19 @@ public sealed partial class PhysicsWorld
                 }
                 // Each collider belongs to the nearest rigid body on its object or above; static ones get a body of their own.
                 ResolveOwners();
-                jointsDirty = true;
-                groupsDirty = true;
+                // Groups follow from the bodies, the joints and which body stands above which; when a change (colliders
+                // only, or objects moved between parents) left all of these as they were, the groups stand and only
+                // the skeletons' dozing is brought in line, as a regrouping would.
+                if (groupingTouched || TopsMoved())
+                {
+                    jointsDirty = true;
+                    groupsDirty = true;
+                }
+                else if (!jointsDirty && !groupsDirty)
+                {
+                    AlignRigStates();
+                }
+                groupingTouched = false;
             }
             // Bodies whose shapes changed rebuild them around the new centre of mass.
             if (layoutsDirty)
@@ -369,6 +381,36 @@ public sealed partial class PhysicsWorld
                 if (c.shape != null) c.shape.group = rb.group;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether any body's top-most body or depth would come out otherwise than the last grouping left them. The
+    /// stored values are the only ones that satisfy, for every body, "the same as the nearest body above, or itself
+    /// at the top"; so checking that relation body by body, against the stored values, checks them all.
+    /// </summary>
+    private bool TopsMoved()
+    {
+        foreach (var rb in rigidbodies)
+        {
+            if (rb.topPass != groupPass) return true;
+            var levels = 0;
+            Rigidbody? above = null;
+            for (var t = rb.transform.parent; t != null; t = t.parent)
+            {
+                levels++;
+                above = RigidbodyOn(t.sceneObject);
+                if (above != null) break;
+            }
+            if (above == null)
+            {
+                if (rb.groupTop != rb || rb.depth != levels) return true;
+            }
+            else if (above.topPass != groupPass || rb.groupTop != above.groupTop || rb.depth != above.depth + levels)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The representative of the body's top-most body in this pass's union; call after <see cref="Topmost"/> ran for it.</summary>

@@ -174,17 +174,24 @@ public sealed partial class PhysicsWorld
     {
         rb.id = nextId++;
         rigidbodies.Add(rb);
-        structureDirty = true;
+        GroupingChanged();
     }
 
     internal void JointAttached(CharacterJoint j)
     {
         j.id = nextId++;
         joints.Add(j);
-        structureDirty = true;
+        GroupingChanged();
     }
 
     internal void StructureChanged() => structureDirty = true;
+
+    /// <summary>A rigid body or joint came, went, or was switched on or off: the ragdoll groups must be worked out again.</summary>
+    internal void GroupingChanged()
+    {
+        structureDirty = true;
+        groupingTouched = true;
+    }
 
     internal void ColliderShapeChanged(Collider c)
     {

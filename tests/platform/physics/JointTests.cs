@@ -151,6 +151,28 @@ public sealed class JointTests
     }
 
     [Fact]
+    public void A_body_moved_into_or_out_of_a_ragdoll_by_its_parent_alone_changes_sides()
+    {
+        var f = new PhysicsFixture();
+        var hips = f.Box("Hips", Vector3.Zero, Vector3.One, Motion.Dynamic, gravity: false);
+        var hand = f.Box("Hand", new Vector3(-3f, 0f, 0f), Vector3.One, Motion.Dynamic, gravity: false);
+        hand.Add<CharacterJoint>().connectedBody = hips.Get<Rigidbody>();
+        var sword = f.Box("Sword", new Vector3(10f, 0f, 0f), Vector3.One, Motion.Dynamic, gravity: false);
+        f.Steps(2);
+
+        // Taken into the hips' hand while overlapping them: part of the ragdoll, it is not pushed away.
+        sword.transform.SetParent(hips.transform);
+        sword.transform.position = new Vector3(0f, 0.5f, 0f);
+        f.Steps(20);
+        PhysicsFixture.AssertNear(new Vector3(0f, 0.5f, 0f), sword.transform.position - hips.transform.position, 0.02f, "held sword");
+
+        // Let go of where it overlaps: a stranger again, pushed out.
+        sword.transform.SetParent(null);
+        f.Steps(20);
+        Assert.True(sword.transform.position.Y - hips.transform.position.Y > 0.95f, "dropped sword pushed out");
+    }
+
+    [Fact]
     public void A_joint_without_a_rigid_body_on_its_object_is_refused_loudly()
     {
         var f = new PhysicsFixture();
