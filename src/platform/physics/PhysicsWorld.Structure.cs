@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
     private bool groupsDirty;
     private bool triggersDirty;
     private bool groupingTouched;
+    private bool groupsKept;
+    private readonly List<Rigidbody> addedBodies = new();
     private bool refreshing;
     private int seenHierarchyVersion;
 
@@ -55,17 +57,15 @@ public sealed partial class PhysicsWorld
                 }
                 // Each collider belongs to the nearest rigid body on its object or above; static ones get a body of their own.
                 ResolveOwners();
-                // Groups follow from the bodies, the joints and which body stands above which; when a change (colliders
-                // only, or objects moved between parents) left all of these as they were, the groups stand and only
-                // the skeletons' dozing is brought in line, as a regrouping would.
-                if (groupingTouched || TopsMoved())
+                // Groups follow from the bodies, the joints and which body stands above which. A change that left
+                // these as they were (colliders came or went, objects changed parents), or only added loose bodies
+                // that no ragdoll takes in, keeps the groups; new bodies get their own and their place in the write
+                // order, and the skeletons' dozing is brought in line as a regrouping would.
+                groupsKept = !groupingTouched && groupPass > 0 && !TopsMoved() && GroupAddedBodies();
+                if (!groupsKept)
                 {
                     jointsDirty = true;
                     groupsDirty = true;
-                }
-                else if (!jointsDirty && !groupsDirty)
-                {
-                    AlignRigStates();
                 }
                 groupingTouched = false;
             }
@@ -82,16 +82,22 @@ public sealed partial class PhysicsWorld
             if (jointsDirty)
             {
                 jointsDirty = false;
-                SyncJoints();
-                groupsDirty = true;
+                if (SyncJoints() || !groupsKept) groupsDirty = true;
             }
             // Ragdoll groups and the order of writing transforms back.
             if (groupsDirty)
             {
                 groupsDirty = false;
+                groupsKept = false;
                 AssignGroups();
                 SortWriteOrder();
                 RebuildRigs();
+            }
+            else if (groupsKept)
+            {
+                groupsKept = false;
+                PlaceAddedBodies();
+                AlignRigStates();
             }
             if (triggersDirty) RebuildTriggerList();
         }
@@ -309,8 +315,10 @@ public sealed partial class PhysicsWorld
         triggersDirty = true;
     }
 
-    private void SyncJoints()
+    /// <returns>Whether any joint was made or unmade.</returns>
+    private bool SyncJoints()
     {
+        var changed = false;
         foreach (var j in joints)
         {
             var own = RigidbodyOn(j.sceneObject);
@@ -318,7 +326,11 @@ public sealed partial class PhysicsWorld
             var want = j.isLive
                        && own?.body != null
                        && (connected == null || !connected.destroyed && connected.body != null);
-            if (j.isBuilt && (!want || j.needsRebuild || j.builtOwn != own || j.builtConnected != connected)) j.Unbuild(world);
+            if (j.isBuilt && (!want || j.needsRebuild || j.builtOwn != own || j.builtConnected != connected))
+            {
+                j.Unbuild(world);
+                changed = true;
+            }
             if (!want || j.isBuilt) continue;
             if (own == connected)
             {
@@ -327,6 +339,7 @@ public sealed partial class PhysicsWorld
             j.Build(world, connected?.body ?? world.NullBody, own!.body!);
             j.builtOwn = own;
             j.builtConnected = connected;
+            changed = true;
         }
         foreach (var j in joints)
         {
@@ -336,6 +349,7 @@ public sealed partial class PhysicsWorld
                 throw new InvalidOperationException($"CharacterJoint on '{j.sceneObject.name}' needs a Rigidbody on the same object.");
             }
         }
+        return changed;
     }
 
     /// <summary>
@@ -350,6 +364,8 @@ public sealed partial class PhysicsWorld
         // result does not depend on the order of joints.
         groupPass++;
         jointedGroups.Clear();
+        foreach (var rb in addedBodies) rb.awaitingGroup = false;
+        addedBodies.Clear();
         foreach (var rb in rigidbodies)
         {
             var top = Topmost(rb);
@@ -392,6 +408,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var rb in rigidbodies)
         {
+            if (rb.awaitingGroup) continue;
             if (rb.topPass != groupPass) return true;
             var levels = 0;
             Rigidbody? above = null;
@@ -405,13 +422,52 @@ public sealed partial class PhysicsWorld
             {
                 if (rb.groupTop != rb || rb.depth != levels) return true;
             }
-            else if (above.topPass != groupPass || rb.groupTop != above.groupTop || rb.depth != above.depth + levels)
+            else if (above.awaitingGroup || above.topPass != groupPass || rb.groupTop != above.groupTop || rb.depth != above.depth + levels)
             {
                 return true;
             }
         }
         return false;
     }
+
+    /// <summary>
+    /// Gives the bodies added since the last grouping the groups a regrouping would, when that leaves every other
+    /// body's as it was: each one's top-most body (itself or one above) belongs to no ragdoll, so it keeps a group of
+    /// its own. False, with nothing kept, when one joins a ragdoll.
+    /// </summary>
+    private bool GroupAddedBodies()
+    {
+        foreach (var rb in addedBodies)
+        {
+            var top = Topmost(rb);
+            if (top.awaitingGroup) top.groupUp = top;
+            if (GroupRoot(rb).jointedPass == groupPass) return false;
+        }
+        foreach (var rb in addedBodies) rb.group = rb.id;
+        return true;
+    }
+
+    /// <summary>Puts the bodies added since the last grouping into the write order where sorting would, and ends their wait.</summary>
+    private void PlaceAddedBodies()
+    {
+        foreach (var rb in addedBodies)
+        {
+            rb.awaitingGroup = false;
+            if (rb.body == null) continue;
+            var key = WriteKey(rb);
+            int low = 0, high = writeOrder.Count;
+            while (low < high)
+            {
+                var middle = (low + high) / 2;
+                if (WriteKey(writeOrder[middle]) < key) low = middle + 1;
+                else high = middle;
+            }
+            writeOrder.Insert(low, rb);
+        }
+        addedBodies.Clear();
+    }
+
+    private static long WriteKey(Rigidbody rb) => ((long)rb.depth << 32) | (uint)rb.id;
 
     /// <summary>The representative of the body's top-most body in this pass's union; call after <see cref="Topmost"/> ran for it.</summary>
     private static Rigidbody GroupRoot(Rigidbody rb)
@@ -477,7 +533,7 @@ public sealed partial class PhysicsWorld
         // By depth, then id, as one number per body: sorting plain keys is several times quicker than comparing bodies.
         if (writeKeys.Length < writeOrder.Count) writeKeys = new long[writeOrder.Count * 2];
         var keys = writeKeys.AsSpan(0, writeOrder.Count);
-        for (var i = 0; i < keys.Length; i++) keys[i] = ((long)writeOrder[i].depth << 32) | (uint)writeOrder[i].id;
+        for (var i = 0; i < keys.Length; i++) keys[i] = WriteKey(writeOrder[i]);
         keys.Sort(CollectionsMarshal.AsSpan(writeOrder));
     }
 }

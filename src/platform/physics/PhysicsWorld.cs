@@ -174,7 +174,9 @@ public sealed partial class PhysicsWorld
     {
         rb.id = nextId++;
         rigidbodies.Add(rb);
-        GroupingChanged();
+        rb.awaitingGroup = true;
+        addedBodies.Add(rb);
+        structureDirty = true;
     }
 
     internal void JointAttached(CharacterJoint j)

@@ -42,6 +42,9 @@ public sealed class Rigidbody : Component
     internal Rigidbody? groupUp;
     internal int topPass;
     internal int jointedPass;
+
+    /// <summary>Added since the last grouping; see the structural refresh.</summary>
+    internal bool awaitingGroup;
     internal bool layoutDirty = true;
     internal bool wakeRequested;
 

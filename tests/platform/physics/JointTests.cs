@@ -151,7 +151,7 @@ public sealed class JointTests
     }
 
     [Fact]
-    public void A_body_moved_into_or_out_of_a_ragdoll_by_its_parent_alone_changes_sides()
+    public void Bodies_that_change_parents_or_come_later_belong_to_the_ragdoll_above_them_only()
     {
         var f = new PhysicsFixture();
         var hips = f.Box("Hips", Vector3.Zero, Vector3.One, Motion.Dynamic, gravity: false);
@@ -170,6 +170,14 @@ public sealed class JointTests
         sword.transform.SetParent(null);
         f.Steps(20);
         Assert.True(sword.transform.position.Y - hips.transform.position.Y > 0.95f, "dropped sword pushed out");
+
+        // Bodies made later: one in the hips' hand joins the ragdoll, a loose one does not.
+        var dagger = f.Box("Dagger", hips.transform.position + new Vector3(0f, -0.5f, 0f), Vector3.One, Motion.Dynamic, gravity: false, parent: hips.transform);
+        var pebble = f.Box("Pebble", hips.transform.position + new Vector3(0.5f, 0.2f, 0f), new Vector3(0.2f), Motion.Dynamic, gravity: false);
+        f.Steps(20);
+        // The pebble nudges the hips, which do not carry the dagger along; the two still overlap, as no contact parts them.
+        Assert.True(Vector3.Distance(dagger.transform.position, hips.transform.position) < 0.7f, "held dagger");
+        Assert.True(pebble.transform.position.X - hips.transform.position.X > 0.59f, "loose pebble pushed out");
     }
 
     [Fact]
