@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private bool groupingTouched;
     private bool groupsKept;
     private readonly List<Rigidbody> addedBodies = new();
+    private readonly List<Rigidbody> removedBodies = new();
     private bool refreshing;
     private int seenHierarchyVersion;
 
@@ -58,9 +59,9 @@ public sealed partial class PhysicsWorld
                 // Each collider belongs to the nearest rigid body on its object or above; static ones get a body of their own.
                 ResolveOwners();
                 // Groups follow from the bodies, the joints and which body stands above which. A change that left
-                // these as they were (colliders came or went, objects changed parents), or only added loose bodies
-                // that no ragdoll takes in, keeps the groups; new bodies get their own and their place in the write
-                // order, and the skeletons' dozing is brought in line as a regrouping would.
+                // these as they were (colliders came or went, objects changed parents), or only added or removed
+                // loose bodies, keeps the groups: new bodies get their own and their place in the write order, and
+                // the skeletons' dozing is brought in line as a regrouping would.
                 groupsKept = !groupingTouched && groupPass > 0 && !TopsMoved() && GroupAddedBodies();
                 if (!groupsKept)
                 {
@@ -220,9 +221,13 @@ public sealed partial class PhysicsWorld
     {
         Unshelve(rb);
         rb.dozing = false;
+        // A loose body leaves the groups as they were; one of a ragdoll, or held by a joint, regroups them.
+        if (jointedGroups.Contains(rb.group)) groupingTouched = true;
         foreach (var j in joints)
         {
-            if (j.builtOwn == rb || j.builtConnected == rb) j.Unbuild(world);
+            if (j.builtOwn != rb && j.builtConnected != rb) continue;
+            j.Unbuild(world);
+            groupingTouched = true;
         }
         rb.KeepVelocitiesWhileAway();
         world.Remove(rb.body!);
@@ -230,8 +235,8 @@ public sealed partial class PhysicsWorld
         foreach (var c in rb.built) c.shape = null;
         rb.built.Clear();
         rb.ClearQueued();
+        removedBodies.Add(rb);
         jointsDirty = true;
-        groupsDirty = true;
         triggersDirty = true;
     }
 
@@ -366,6 +371,7 @@ public sealed partial class PhysicsWorld
         jointedGroups.Clear();
         foreach (var rb in addedBodies) rb.awaitingGroup = false;
         addedBodies.Clear();
+        removedBodies.Clear();
         foreach (var rb in rigidbodies)
         {
             var top = Topmost(rb);
@@ -439,6 +445,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var rb in addedBodies)
         {
+            if (rb.destroyed) continue;
             var top = Topmost(rb);
             if (top.awaitingGroup) top.groupUp = top;
             if (GroupRoot(rb).jointedPass == groupPass) return false;
@@ -447,9 +454,14 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Puts the bodies added since the last grouping into the write order where sorting would, and ends their wait.</summary>
+    /// <summary>
+    /// Takes the loose bodies removed since the last grouping out of the write order, and puts those added into it
+    /// where sorting would, ending their wait.
+    /// </summary>
     private void PlaceAddedBodies()
     {
+        foreach (var rb in removedBodies) writeOrder.Remove(rb);
+        removedBodies.Clear();
         foreach (var rb in addedBodies)
         {
             rb.awaitingGroup = false;

@@ -489,7 +489,7 @@ public sealed class Rigidbody : Component
         world.RigidbodyAttached(this);
     }
 
-    internal override void Detached() => world?.GroupingChanged();
+    internal override void Detached() => world?.StructureChanged();
 
     internal override void LiveChanged() => world?.GroupingChanged();
 }

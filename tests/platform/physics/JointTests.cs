@@ -178,6 +178,14 @@ public sealed class JointTests
         // The pebble nudges the hips, which do not carry the dagger along; the two still overlap, as no contact parts them.
         Assert.True(Vector3.Distance(dagger.transform.position, hips.transform.position) < 0.7f, "held dagger");
         Assert.True(pebble.transform.position.X - hips.transform.position.X > 0.59f, "loose pebble pushed out");
+
+        // The loose pebble gone, a new one lands among the bones and is pushed out in turn.
+        f.scene.Destroy(pebble);
+        f.Steps(1);
+        var stone = f.Box("Stone", hips.transform.position + new Vector3(0.5f, 0.2f, 0f), new Vector3(0.2f), Motion.Dynamic, gravity: false);
+        f.Steps(20);
+        Assert.True(stone.transform.position.X - hips.transform.position.X > 0.59f, "stone pushed out");
+        Assert.True(Vector3.Distance(dagger.transform.position, hips.transform.position) < 0.7f, "dagger still held");
     }
 
     [Fact]
