@@ -8,8 +8,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Mark("runtime started");
         if (Environment.GetEnvironmentVariable(BareWindow.Variable) == "1") return BareWindow.Run(GameApp.ReportStartup);
         var parsed = CommandLine.Parse(args);
+        StartupClock.Mark("options read");
         if (parsed.options == null)
         {
             (parsed.exitCode == 0 ? Console.Out : Console.Error).Write(parsed.output);

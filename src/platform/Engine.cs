@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
+using System.Reflection;
 using Hatchet.Platform.Animation;
 using Hatchet.Platform.Core;
 using Hatchet.Platform.Input;
@@ -22,6 +24,13 @@ public sealed class Engine
     public const int MaxPhysicsStepsPerFrame = 5;
 
     private readonly List<Behaviour> behaviours = new();
+
+    // The behaviours whose type overrides each tick, in creation order like the full list: the loops skip the rest,
+    // whose hooks would do nothing.
+    private readonly List<Behaviour> stepTicked = new();
+    private readonly List<Behaviour> frameTicked = new();
+    private readonly List<Behaviour> lateTicked = new();
+    private readonly Dictionary<Type, BehaviourTicks> ticksOfType = new();
     private readonly List<Behaviour> awaitingCreate = new();
     private readonly List<Behaviour> awaitingFirstFrame = new();
     private readonly List<Behaviour> firstFrameBatch = new();
@@ -78,6 +87,9 @@ public sealed class Engine
 
     public UiSystem ui { get; }
 
+    /// <summary>Set, each frame adds the time of its parts to it; benchmarks use it.</summary>
+    public FrameProfile? profile { get; set; }
+
     /// <summary>Light, fog and sky of the scene; the renderer reads them every frame.</summary>
     public RenderSettings renderSettings { get; } = new();
 
@@ -122,6 +134,7 @@ public sealed class Engine
     /// </summary>
     public void Frame(float delta, Action? draw = null)
     {
+        var lap = profile == null ? 0L : Stopwatch.GetTimestamp();
         time.frameCount++;
         time.unscaledDeltaTime = delta;
         time.realtimeSinceStartup += delta;
@@ -147,32 +160,38 @@ public sealed class Engine
             steps++;
         }
         time.deltaTime = scaled;
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.Physics, lap);
 
         // First-frame hooks.
         RunFirstFrameHooks();
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.FirstFrame, lap);
 
         // Frame ticks, then sequences waiting for a frame or for seconds, then delayed calls.
         ui.ProcessInput();
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < frameTicked.Count; i++)
         {
-            var b = behaviours[i];
+            var b = frameTicked[i];
             if (b.stage == Behaviour.LifeStage.Started && b.isLive) b.OnFrame();
         }
         sequences.Resume(SequenceRunner.WaitKind.NextFrame);
         delayedCalls.RunDue();
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.FrameTicks, lap);
 
         // Animation.
         animation.Advance(scaled);
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.Animation, lap);
 
         // Late ticks.
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < lateTicked.Count; i++)
         {
-            var b = behaviours[i];
+            var b = lateTicked[i];
             if (b.stage == Behaviour.LifeStage.Started && b.isLive) b.OnLateFrame();
         }
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.LateTicks, lap);
 
         // Drawing.
         draw?.Invoke();
+        if (profile != null) lap = profile.Lap(FrameProfile.Part.Draw, lap);
 
         // End of frame.
         sequences.Resume(SequenceRunner.WaitKind.EndOfFrame);
@@ -180,19 +199,27 @@ public sealed class Engine
         physics.FlushRemovals();
         if (behavioursRemoved)
         {
-            behaviours.RemoveAll(b => b.destroyed);
+            behaviours.RemoveAll(IsDestroyed);
+            stepTicked.RemoveAll(IsDestroyed);
+            frameTicked.RemoveAll(IsDestroyed);
+            lateTicked.RemoveAll(IsDestroyed);
             behavioursRemoved = false;
         }
         if (reloadRequested) Reload();
+        if (profile != null)
+        {
+            profile.Lap(FrameProfile.Part.EndOfFrame, lap);
+            profile.frames++;
+        }
     }
 
     private void PhysicsStep(float fixedDelta)
     {
         time.inPhysicsStep = true;
         time.deltaTime = fixedDelta;
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < stepTicked.Count; i++)
         {
-            var b = behaviours[i];
+            var b = stepTicked[i];
             if (b.stage == Behaviour.LifeStage.Started && b.isLive) b.OnPhysicsStep();
         }
         physics.Step(fixedDelta);
@@ -237,6 +264,9 @@ public sealed class Engine
         physics.FlushRemovals();
         navigation.Reset();
         behaviours.Clear();
+        stepTicked.Clear();
+        frameTicked.Clear();
+        lateTicked.Clear();
         awaitingCreate.Clear();
         awaitingFirstFrame.Clear();
         creationIndex.Clear();
@@ -248,15 +278,46 @@ public sealed class Engine
         component.Attached();
         if (component is not Behaviour behaviour) return;
         behaviours.Add(behaviour);
+        var ticks = TicksOf(behaviour.GetType());
+        if ((ticks & BehaviourTicks.PhysicsStep) != 0) stepTicked.Add(behaviour);
+        if ((ticks & BehaviourTicks.Frame) != 0) frameTicked.Add(behaviour);
+        if ((ticks & BehaviourTicks.LateFrame) != 0) lateTicked.Add(behaviour);
         creationIndex[behaviour] = nextCreationIndex++;
         if (scene.buildDepth == 0 && behaviour.sceneObject.activeInHierarchy) Create(behaviour);
         else awaitingCreate.Add(behaviour);
+    }
+
+    private static readonly Predicate<Behaviour> IsDestroyed = b => b.destroyed;
+
+    private BehaviourTicks TicksOf(Type type)
+    {
+        if (ticksOfType.TryGetValue(type, out var ticks)) return ticks;
+        ticks = BehaviourTicks.None;
+        if (Overrides(type, nameof(Behaviour.OnPhysicsStep))) ticks |= BehaviourTicks.PhysicsStep;
+        if (Overrides(type, nameof(Behaviour.OnFrame))) ticks |= BehaviourTicks.Frame;
+        if (Overrides(type, nameof(Behaviour.OnLateFrame))) ticks |= BehaviourTicks.LateFrame;
+        ticksOfType.Add(type, ticks);
+        return ticks;
+    }
+
+    // Any method of the name and no parameters below Behaviour counts, so a doubt keeps the behaviour in the loop.
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+
+    [Flags]
+    private enum BehaviourTicks
+    {
+        None = 0,
+        PhysicsStep = 1,
+        Frame = 2,
+        LateFrame = 4,
     }
 
     internal void ComponentRemoved(Component component)
     {
         if (component.destroyed) return;
         component.destroyed = true;
+        scene.ComponentChanged(component);
         component.Detached();
         if (component is not Behaviour behaviour) return;
         behavioursRemoved = true;

@@ -14,9 +14,11 @@ using Hatchet.Desktop.Services;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
 using Hatchet.Game.Content.Art;
+using Hatchet.Game.Content.Prefabs;
 using Hatchet.Game.Content.Levels;
 using Hatchet.Game.Content.Sound;
 using Hatchet.Game.Flow;
+using Hatchet.Game.Heroes;
 using Hatchet.Game.Presentation;
 using Hatchet.Platform;
 using Hatchet.Platform.Audio;
@@ -43,15 +45,26 @@ public static class GameApp
         }
         if (options.checkLevels) return LevelCheck.Run(options.checkLevelsDir ?? options.levelsDir, Console.Out);
         if (options.map != null) return LevelMap.Run(options, Console.Out, Console.Error);
+        // A window's fonts are looked up on a worker meanwhile: the display is asked, the levels load, the scene builds.
+        var fonts = options.headless ? null : FontAtlases.Prepare(null);
         if (!options.headless && !GameWindow.HasDisplay())
         {
             Console.Error.WriteLine(GameWindow.NoDisplayMessage);
             return 2;
         }
-        // A window's fonts are rasterised on a worker meanwhile: the levels load, the scene builds.
-        var fonts = options.headless ? null : FontAtlases.Prepare(null);
-        var setup = LoadSetup(options);
-        if (setup == null) return 2;
+        // A window reads the built-in levels on a worker and builds the scene there while it opens (they were
+        // tested with the build); a levels folder, a designer's, is read first, so a broken file never opens a window.
+        var early = options.headless || options.levelsDir != null;
+        if (!early && options.level > 0 && options.level > LevelLoader.BuiltInCount())
+        {
+            Console.Error.WriteLine(LevelOutOfRange(options.level, LevelLoader.BuiltInCount()));
+            return 2;
+        }
+        var setupWork = early ? Task.FromResult(LoadSetup(options)) : Task.Run(() => LoadSetup(options));
+        StartupClock.Mark(early ? "levels read" : "levels reading");
+        // The first frame loads or starts the save: a window has the save's reader and writer made meanwhile.
+        if (!options.headless) Task.Run(() => Json.Read<MainValues>(Json.Write(new MainValues())));
+        if (early && setupWork.Result == null) return 2;
         FPSDisplay.show = options.fps;
         var dataDir = DataStorage.ResolveDataDirectory(options.dataDir, Environment.GetEnvironmentVariable);
 
@@ -88,38 +101,65 @@ public static class GameApp
                 return 2;
             }
         }
-        var engine = CreateEngine(setup, options.seed, dataDir, audio: mixer);
-        recording?.Attach(engine);
+        var engineWork = options.headless
+            ? Task.FromResult<Engine?>(CreateEngine(setupWork.Result!, options.seed, dataDir, audio: mixer))
+            : setupWork.ContinueWith(t =>
+            {
+                StartupClock.Mark("levels read");
+                if (t.GetAwaiter().GetResult() is not { } s) return null;
+                var built = CreateEngine(s, options.seed, dataDir, audio: mixer);
+                StartupClock.Mark("scene built");
+                WarmLevelClone(s);
+                StartupClock.Mark("level clone warmed");
+                return built;
+            }, TaskScheduler.Default);
+        Engine engine = null!;
         var soak = new SoakReport();
         AutoplayBot? bot = null;
         var pictures = options.screenshots != null ? new LevelPictures(options.screenshots, options.level, Console.WriteLine) : null;
-        pictures?.Attach(engine);
-        if (options.autoplay || pictures != null)
+        var botWanted = options.autoplay || pictures != null;
+        // The engine's users, once it is built; null when the levels were broken.
+        Engine? Built()
         {
-            bot = new AutoplayBot(options.bot, options.levels, line =>
+            if (engineWork.GetAwaiter().GetResult() is not { } built) return null;
+            engine = built;
+            recording?.Attach(engine);
+            pictures?.Attach(engine);
+            if (botWanted)
             {
-                Console.WriteLine(line);
-                soak.LevelEnded(engine, bot!.levelsPlayed, Console.WriteLine);
-            }, options.seed);
+                bot = new AutoplayBot(options.bot, options.levels, line =>
+                {
+                    Console.WriteLine(line);
+                    soak.LevelEnded(engine, bot!.levelsPlayed, Console.WriteLine);
+                }, options.seed);
+            }
+            return engine;
         }
 
         int status;
         if (options.headless)
         {
+            Built();
             makeSounds();
             status = RunHeadless(engine, options, bot, recording, signals, sound);
         }
         else
         {
-            // A window plays in real time: a navigation rebuild lands when it is done instead of holding a frame.
-            // Recorded runs keep the wait so their replay meets the same grid in the same frame.
-            engine.navigation.waitForBuilds = recording != null;
-            sound?.OpenDevice(engine.services.log);
             // Making the sounds waits for the first frame, so it never slows the start; until then cues are dropped.
             if (mixer != null) mixer.waitForSounds = false;
             // A designer's loop: the levels folder is watched and edits come into play; a recorded run keeps what it started with.
-            using var live = options.levelsDir != null && recording == null && bot == null ? LiveLevels.Watch(options.levelsDir, setup) : null;
-            status = GameWindow.Run(engine, new WindowOptions
+            using var live = options.levelsDir != null && recording == null && !botWanted ? LiveLevels.Watch(options.levelsDir, setupWork.Result!) : null;
+            status = GameWindow.Run(() =>
+            {
+                StartupClock.Mark("window open");
+                if (Built() is not { } e) return null;
+                // A window plays in real time: a navigation rebuild lands when it is done instead of holding a frame.
+                // Recorded runs keep the wait so their replay meets the same grid in the same frame.
+                e.navigation.waitForBuilds = recording != null;
+                sound?.OpenDevice(e.services.log);
+                StartupClock.Mark("scene taken");
+                return e;
+            }, new WindowOptions
             {
                 fonts = fonts,
                 icon = IconTextures.AppIcon(),
@@ -137,6 +177,8 @@ public static class GameApp
                     if (key == FunctionKey.F1) UIManager.ui?.ToggleDevPanel();
                     if (key == FunctionKey.F3) FPSDisplay.Toggle();
                 },
+                // The frames before the level is in show the cover over a scene still being built.
+                showsPlay = () => Hero.hero is { heroState: not Hero.HeroState.waitLoad },
                 firstFrameShown = () =>
                 {
                     ReportStartup();
@@ -145,6 +187,7 @@ public static class GameApp
                 visibilityChanged = shown => (engine.services.appEvents as DesktopAppEvents)?.SetShown(shown),
                 beforeFrame = e =>
                 {
+                    if (e.time.frameCount is > 0 and < 4) StartupClock.Mark($"frame {e.time.frameCount} shown");
                     PumpServices(e);
                     sound?.Advance(e.time.unscaledDeltaTime);
                     live?.Poll(e);
@@ -155,6 +198,11 @@ public static class GameApp
                 afterDraw = pictures != null ? pictures.AfterDraw : null,
                 panelProblems = live == null ? null : () => live.problemLines,
             });
+            if (engine is null)
+            {
+                sound?.Dispose();
+                return 2;
+            }
             if (pictures is { ok: false } && status == 0) status = 1;
             if (bot is { levelsPlayed: > 0 } && status == 0 && !bot.allWon) status = 1;
         }
@@ -180,11 +228,13 @@ public static class GameApp
         }
         if (options.level > setup.levels.Count)
         {
-            Console.Error.WriteLine($"hatchet: --level {options.level}: there are {setup.levels.Count} level templates; nothing was played.");
+            Console.Error.WriteLine(LevelOutOfRange(options.level, setup.levels.Count));
             return null;
         }
         return setup with { loadLevel = options.level, showDevButton = options.dev };
     }
+
+    private static string LevelOutOfRange(int level, int count) => $"hatchet: --level {level}: there are {count} level templates; nothing was played.";
 
     /// <summary>On every way the player ends the run: a level won on the win screen is saved as NEXT saves it.</summary>
     public static void SaveOnQuit()
@@ -222,6 +272,20 @@ public static class GameApp
         return engine;
     }
 
+    /// <summary>
+    /// Clones the level the first frame is likely to load into an engine of its own, thrown away: the first frame's
+    /// clone then finds its code run once and the meshes the prefabs share made. Level objects have no creation hooks,
+    /// so nothing of the game's own state is touched.
+    /// </summary>
+    private static void WarmLevelClone(GameSetup setup)
+    {
+        if (setup.levels.Count == 0) return;
+        var scratch = new Engine(EngineServices.Recording(Path.Combine(Path.GetTempPath(), "hatchet-warm-up")));
+        GameScene.RegisterTemplates(scratch.resources);
+        var level = setup.levels[Math.Clamp(setup.loadLevel - 1, 0, setup.levels.Count - 1)];
+        scratch.scene.Clone(LevelBuilder.Template(level), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+    }
+
     /// <summary>Environment switch the start-up benchmark sets on the program it starts.</summary>
     public const string StartupProbeVariable = "HATCHET_REPORT_STARTUP";
 
@@ -229,8 +293,8 @@ public static class GameApp
     public static void ReportStartup()
     {
         if (Environment.GetEnvironmentVariable(StartupProbeVariable) != "1") return;
-        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Console.WriteLine($"startup_ms {since.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"startup_ms {StartupClock.Now().ToString("0", System.Globalization.CultureInfo.InvariantCulture)}");
+        StartupClock.Print();
     }
 
     /// <summary>Work of the desktop's own services between frames: the analytics SDK finishing its start.</summary>

@@ -44,14 +44,19 @@ public static class GameBench
         var (program, published) = Publish();
         var startups = new List<double>();
         var bares = new List<double>();
+        var steps = new Dictionary<string, List<double>>();
         for (var run = 0; run < StartupRuns; run++)
         {
-            startups.Add(StartupMs(program, bare: false));
-            bares.Add(StartupMs(program, bare: true));
+            startups.Add(StartupMs(program, bare: false, steps));
+            bares.Add(StartupMs(program, bare: true, null));
         }
         startups.RemoveAll(double.IsNaN);
         bares.RemoveAll(double.IsNaN);
         if (startups.Count == 0 || bares.Count == 0) throw new InvalidOperationException("The program did not report its start-up time.");
+        if (Environment.GetEnvironmentVariable(Benchmarks.VerboseVariable) == "1")
+        {
+            foreach (var (step, times) in steps) Console.WriteLine($"startup step {step}: median {BenchSamples.Median(times):0} ms after the process began");
+        }
         yield return ("startup_published", published ? 1 : 0, "yes");
         yield return ("startup_ms", BenchSamples.Median(startups), "ms");
         yield return ("startup_bare_ms", BenchSamples.Median(bares), "ms");
@@ -152,26 +157,39 @@ public static class GameBench
         File.Copy(from, to, overwrite: true);
     }
 
-    /// <summary>A child process from its start until its first frame reaches the screen, as the child itself reports it.</summary>
-    private static double StartupMs(string program, bool bare)
+    /// <summary>
+    /// A child process from its start until its first frame of play reaches the screen (the level in, the hero at the
+    /// start, the HUD up; not the frames of the cover over the load), as the child itself reports it.
+    /// </summary>
+    private static double StartupMs(string program, bool bare, Dictionary<string, List<double>>? steps)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
         if (Path.GetFileNameWithoutExtension(program) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(GameBench).Assembly.GetName().Name + ".dll"));
-        foreach (var arg in new[] { "--seconds", "0.001", "--data-dir", BenchSamples.FreshDataDir() }) info.ArgumentList.Add(arg);
+        // Long enough for the level load's frames; the first frame stops the bare window.
+        foreach (var arg in new[] { "--seconds", "0.5", "--data-dir", BenchSamples.FreshDataDir() }) info.ArgumentList.Add(arg);
         info.Environment[GameApp.StartupProbeVariable] = "1";
         if (bare) info.Environment[BareWindow.Variable] = "1";
         using var process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
+        var startup = double.NaN;
         foreach (var line in output.Split('\n'))
         {
             if (line.StartsWith("startup_ms ", StringComparison.Ordinal)
                 && double.TryParse(line["startup_ms ".Length..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var ms))
             {
-                return ms;
+                startup = ms;
+            }
+            var space = line.LastIndexOf(' ');
+            if (steps != null && line.StartsWith(StartupClock.StepPrefix, StringComparison.Ordinal) && space > StartupClock.StepPrefix.Length
+                && double.TryParse(line[(space + 1)..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var at))
+            {
+                var step = line[StartupClock.StepPrefix.Length..space];
+                if (!steps.TryGetValue(step, out var times)) steps[step] = times = new List<double>();
+                times.Add(at);
             }
         }
-        // A start that never showed a frame (a display that refused the window) is left out of the figures.
-        return double.NaN;
+        // A start that never showed a frame (a display that refused the window) is NaN, left out of the figures.
+        return startup;
     }
 }

@@ -96,6 +96,28 @@ public static class PlayBench
         yield return ("crowd8x_engine_ms", BenchSamples.Median(crowd), "ms");
         yield return ("level11_engine_ms", BenchSamples.Median(plain), "ms");
         yield return ("crowd8x_engine_ratio", BenchSamples.Median(crowd) / BenchSamples.Median(plain), "x");
+
+        if (Environment.GetEnvironmentVariable(Benchmarks.VerboseVariable) == "1")
+        {
+            PrintSplit("level11", setup);
+            PrintSplit("crowd8x", crowded);
+        }
+    }
+
+    // Where an engine frame goes, in milliseconds a frame over one more play of the measured frames.
+    private static void PrintSplit(string label, GameSetup setup)
+    {
+        var engine = Start(setup, seed: 1);
+        var bot = new AutoplayBot(BotKind.player, null, _ => { });
+        var profile = new FrameProfile();
+        for (var frame = 0; frame < WarmUpFrames + CrowdFrames; frame++)
+        {
+            if (frame == WarmUpFrames) engine.profile = profile;
+            bot.BeforeFrame(engine);
+            engine.Frame(FrameSeconds);
+        }
+        var parts = Enum.GetValues<FrameProfile.Part>().Select(p => $"{p} {profile.Milliseconds(p) / profile.frames:0.000}");
+        Console.WriteLine($"{label} engine frame split (ms a frame): {string.Join(", ", parts)}");
     }
 
     /// <summary>The levels with level <paramref name="level"/>'s enemies standing <see cref="CrowdFactor"/> times, the clones in a ring around each.</summary>

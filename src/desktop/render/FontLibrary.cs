@@ -20,10 +20,10 @@ internal sealed class FontLibrary : IDisposable
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
 
-    /// <summary>Loads the fonts now, or takes those a worker has rasterised since the program started.</summary>
+    /// <summary>Loads the fonts now, from the files a worker has found since the program started when given them.</summary>
     public FontLibrary(string? fontPath, FontAtlases? prepared = null)
     {
-        var (regularAtlas, boldAtlas) = prepared != null && prepared.path == fontPath ? prepared.Wait() : FontAtlases.Rasterise(fontPath);
+        var (regularAtlas, boldAtlas) = prepared != null && prepared.path == fontPath ? prepared.Rasterise() : FontAtlases.Rasterise(fontPath);
         if (fontPath != null)
         {
             // A given file serves for both weights.
@@ -86,22 +86,15 @@ internal sealed class FontLibrary : IDisposable
             GlyphPadding = FontAtlases.Padding,
             Glyphs = atlas.glyphs,
             Recs = atlas.recs,
+            // The mipmaps go up with the atlas.
             Texture = Raylib.LoadTextureFromImage(atlas.image),
         };
-        for (var i = 0; i < atlas.count; i++)
-        {
-            Raylib.UnloadImage(atlas.glyphs[i].Image);
-            atlas.glyphs[i].Image = Raylib.ImageFromImage(atlas.image, atlas.recs[i]);
-        }
         Raylib.UnloadImage(atlas.image);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             if (asked) Console.Error.WriteLine($"hatchet: could not load the font '{name}'; using the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
     }

@@ -27,18 +27,13 @@ public static class GameWindow
 
     /// <summary>
     /// Opens the window and plays until it is closed or <see cref="WindowOptions.maxGameSeconds"/> of game time have
-    /// passed. Returns 0, 1 if the screenshot could not be written, or 2 without a display.
+    /// passed. <paramref name="engine"/> is asked for once the window is open, so the game may be built meanwhile;
+    /// null there ends the run. The caller has found a display with <see cref="HasDisplay"/> (asking the X server
+    /// again would only hold the start up). Returns 0, 1 if the screenshot could not be written, or 2 without a
+    /// window or engine.
     /// </summary>
-    public static int Run(Engine engine, WindowOptions options)
+    public static int Run(Func<Engine?> engine, WindowOptions options)
     {
-        if (!HasDisplay())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return 2;
-        }
-        // raylib is not safe across threads: the fonts rasterised ahead on a worker must be done before the window
-        // layer starts, or it sometimes fails to open the display and the process dies.
-        options.fonts?.Wait();
         OpenWindow(options);
         // A display variable that names no server (a stale DISPLAY, a Wayland socket with no X beside it) fails
         // inside raylib, which carries on with no window and crashes in the first call that needs one.
@@ -55,7 +50,7 @@ public static class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.icon != null) SetIcon(options.icon);
             using var renderer = new SceneRenderer(options.fontPath, options.fonts);
-            return Loop(engine, options, renderer);
+            return engine() is { } built ? Loop(built, options, renderer) : 2;
         }
         finally
         {
@@ -96,6 +91,7 @@ public static class GameWindow
         var visible = true;
         var showColliders = options.showColliders;
         var firstFrameShown = false;
+        var playDrawn = false;
         var status = 0;
         while (true)
         {
@@ -135,6 +131,7 @@ public static class GameWindow
                 renderer.Draw(engine, showColliders);
                 if (options.panelProblems?.Invoke() is { } problems) renderer.DrawPanel(problems);
                 presenter.EndDraw();
+                playDrawn |= options.showsPlay?.Invoke() ?? true;
             });
             var timeUp = options.maxGameSeconds is { } seconds && engine.time.time >= seconds;
             var stopping = closing || timeUp || (options.finished?.Invoke() ?? false);
@@ -142,8 +139,9 @@ public static class GameWindow
             // The screenshot is read before the buffers swap; afterwards the picture is undefined.
             if (stopping && options.screenshotPath != null && !ScreenCapture.Save(options.screenshotPath)) status = 1;
             if (options.afterDraw?.Invoke(engine) == true) stopping = true;
+            // The frames up to the first of play show at once: the start is timed to it.
             presenter.EndFrame(now: !firstFrameShown || stopping);
-            if (!firstFrameShown)
+            if (!firstFrameShown && playDrawn)
             {
                 firstFrameShown = true;
                 options.firstFrameShown?.Invoke();
@@ -156,16 +154,23 @@ public static class GameWindow
         }
     }
 
-    /// <summary>Gives the window a picture made by code (raylib takes RGBA pixels, rows from the top).</summary>
-    private static void SetIcon(Texture icon)
+    /// <summary>
+    /// Gives the window a picture made by code (raylib takes RGBA pixels, rows from the top), written straight into
+    /// the image: a call into raylib per pixel cost the start several milliseconds.
+    /// </summary>
+    private static unsafe void SetIcon(Texture icon)
     {
         var image = Raylib.GenImageColor(icon.width, icon.height, Color.Blank);
+        var rgba = (byte*)image.Data;
         for (var y = 0; y < icon.height; y++)
         {
-            for (var x = 0; x < icon.width; x++)
+            for (var x = 0; x < icon.width; x++, rgba += 4)
             {
                 var p = icon.GetPixel(x, y);
-                Raylib.ImageDrawPixel(ref image, x, y, new Color(p.r, p.g, p.b, p.a));
+                rgba[0] = p.r;
+                rgba[1] = p.g;
+                rgba[2] = p.b;
+                rgba[3] = p.a;
             }
         }
         Raylib.SetWindowIcon(image);

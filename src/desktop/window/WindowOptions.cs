@@ -44,8 +44,11 @@ public sealed class WindowOptions
     /// <summary>Starts with the physics debug view on; F2 toggles it.</summary>
     public bool showColliders { get; set; }
 
-    /// <summary>Called once, right after the first frame reached the screen.</summary>
+    /// <summary>Called once, right after the first frame of play (see <see cref="showsPlay"/>) reached the screen.</summary>
     public Action? firstFrameShown { get; set; }
+
+    /// <summary>Asked as each frame is drawn: true once the frame shows the game itself rather than a scene still loading; null counts every frame.</summary>
+    public Func<bool>? showsPlay { get; set; }
 
     /// <summary>Called each frame with the function key pressed, or null.</summary>
     public Action<FunctionKey?>? keyPressed { get; set; }
@@ -65,7 +68,7 @@ public sealed class WindowOptions
     /// <summary>A TTF or OTF file for the UI text; null looks the system font up by family name.</summary>
     public string? fontPath { get; set; }
 
-    /// <summary>The fonts, rasterised in the background since the program started; null loads them when the window opens.</summary>
+    /// <summary>The fonts, their files found in the background since the program started; null finds them when the window opens.</summary>
     public FontAtlases? fonts { get; set; }
 
     /// <summary>Asked every frame: true ends the run as closing the window does (a signal to stop).</summary>

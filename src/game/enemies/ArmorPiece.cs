@@ -9,6 +9,8 @@ namespace Hatchet.Game.Enemies;
 /// <summary>
 /// A loose piece of a helmet or shield. While worn it is only a look riding on its bone; once a broken armour has
 /// scattered it (it no longer hangs below its armour), it becomes a small physics body that falls and tumbles away.
+/// While worn it is switched off, so a crowd of armoured fighters costs no tick per piece; the enemy that scatters
+/// the pieces wakes each with <see cref="Loosen"/>.
 /// </summary>
 public sealed class ArmorPiece : Behaviour
 {
@@ -20,7 +22,14 @@ public sealed class ArmorPiece : Behaviour
 
     private Transform? wornOn;
 
-    protected override void OnFirstFrame() => wornOn = transform.parent;
+    protected override void OnFirstFrame()
+    {
+        wornOn = transform.parent;
+        enabled = false;
+    }
+
+    /// <summary>Called right after the piece is taken off its armour; its next frame tick sends it flying.</summary>
+    public void Loosen() => enabled = true;
 
     protected override void OnFrame()
     {

@@ -162,6 +162,7 @@ public sealed partial class Enemy
             piece.SetParent(null, keepWorld: true);
             LevelManager.partsList.Add(new BrokenPart(piece.sceneObject, Time.time));
             piece.SetParent(container, keepWorld: true);
+            piece.sceneObject.Get<ArmorPiece>()?.Loosen();
         }
         armourObject.SetActive(false);
     }

@@ -42,8 +42,10 @@ public sealed class AnimationClip
     /// <summary>Events in time order; events at the same time keep the order they were added in.</summary>
     public IReadOnlyList<AnimationEvent> events => eventsInOrder;
 
-    // The list itself, so the per-frame loops do not box an enumerator.
+    // The lists themselves, so the per-frame loops do not box an enumerator or call through an interface.
     internal List<AnimationEvent> eventList => eventsInOrder;
+
+    internal List<BoneTrack> trackItems => trackList;
 
     /// <summary>Set once a controller holding the clip is in use; its bones are bound then, so it no longer changes.</summary>
     internal bool frozen { get; set; }

@@ -7,6 +7,7 @@ public sealed class AnimationSystem
 {
     private readonly List<Animator> animators = new();
     private readonly List<Animator> stepped = new();
+    private readonly Dictionary<AnimationClip, ClipSample> samples = new(ReferenceEqualityComparer.Instance);
 
     // Animators reach the engine's services through their own objects; the system only keeps the list.
     internal AnimationSystem(Engine engine) => _ = engine;
@@ -34,6 +35,17 @@ public sealed class AnimationSystem
         // Fire the events that came due, once every skeleton shows this frame's pose.
         foreach (var animator in stepped) animator.DispatchDueEvents();
         stepped.Clear();
+    }
+
+    /// <summary>The sample of a clip that this engine's animators share; clips are frozen content, so it never goes stale.</summary>
+    internal ClipSample SampleOf(AnimationClip clip)
+    {
+        if (!samples.TryGetValue(clip, out var sample))
+        {
+            sample = new ClipSample(clip);
+            samples.Add(clip, sample);
+        }
+        return sample;
     }
 
     internal void Register(Animator animator) => animators.Add(animator);

@@ -172,7 +172,7 @@ public sealed partial class Animator : Component
     {
         if (rig != null) return true;
         if (controllerValue == null || controllerValue.states.Count == 0) return false;
-        rig = AnimatorRig.Bind(transform, controllerValue, restPoses);
+        rig = AnimatorRig.Bind(transform, controllerValue, restPoses, engine.animation);
         var count = rig.bones.Length;
         posePositions = new Vector3[count];
         poseRotations = new Quaternion[count];

@@ -12,7 +12,9 @@ namespace Hatchet.Platform.Animation;
 /// </summary>
 internal sealed class AnimatorRig
 {
-    private readonly Dictionary<AnimationClip, int[]> trackBones = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AnimationClip, ClipBinding> bindings = new(ReferenceEqualityComparer.Instance);
+    private AnimationClip? lastClip;
+    private ClipBinding? lastBinding;
 
     private AnimatorRig(Transform[] bones, Vector3[] restPositions, Quaternion[] restRotations, bool[] drivesPosition, bool[] drivesRotation)
     {
@@ -38,7 +40,7 @@ internal sealed class AnimatorRig
     /// content. <paramref name="restPoses"/> keeps each bone's pose from the first binding, so a later controller
     /// does not take an animated pose for the rest pose.
     /// </summary>
-    public static AnimatorRig Bind(Transform root, AnimatorController controller, Dictionary<Transform, (Vector3 position, Quaternion rotation)> restPoses)
+    public static AnimatorRig Bind(Transform root, AnimatorController controller, Dictionary<Transform, (Vector3 position, Quaternion rotation)> restPoses, AnimationSystem system)
     {
         var bones = new List<Transform>();
         var indexOf = new Dictionary<Transform, int>(ReferenceEqualityComparer.Instance);
@@ -79,12 +81,30 @@ internal sealed class AnimatorRig
         }
         foreach (var (clip, map) in maps)
         {
-            rig.trackBones.Add(clip, map);
+            var binding = new ClipBinding(map, system.SampleOf(clip), new bool[map.Length], new bool[map.Length]);
+            rig.bindings.Add(clip, binding);
             for (var i = 0; i < map.Length; i++)
             {
+                binding.hasPosition[i] = clip.tracks[i].hasPosition;
+                binding.hasRotation[i] = clip.tracks[i].hasRotation;
                 rig.drivesPosition[map[i]] |= clip.tracks[i].hasPosition;
                 rig.drivesRotation[map[i]] |= clip.tracks[i].hasRotation;
             }
+        }
+        // A clip that keys every driven channel overwrites all of the pose that is ever written or read back, so its
+        // samples need no rest pose first.
+        foreach (var (clip, map) in maps)
+        {
+            var keyedPosition = new bool[count];
+            var keyedRotation = new bool[count];
+            for (var i = 0; i < map.Length; i++)
+            {
+                keyedPosition[map[i]] |= clip.tracks[i].hasPosition;
+                keyedRotation[map[i]] |= clip.tracks[i].hasRotation;
+            }
+            var all = true;
+            for (var b = 0; b < count; b++) all &= (keyedPosition[b] || !rig.drivesPosition[b]) && (keyedRotation[b] || !rig.drivesRotation[b]);
+            rig.bindings[clip].keysEveryChannel = all;
         }
         return rig;
     }
@@ -109,31 +129,45 @@ internal sealed class AnimatorRig
         return null;
     }
 
-    /// <summary>The pose of a state's clip at a state time: rest pose first, then every keyed channel.</summary>
+    /// <summary>The pose of a state's clip at a state time: rest pose first, then every keyed channel; channels no clip drives may keep older values.</summary>
     public void Sample(AnimatorState state, double stateTime, Vector3[] positions, Quaternion[] rotations)
     {
-        Array.Copy(restPositions, positions, bones.Length);
-        Array.Copy(restRotations, rotations, bones.Length);
         var clip = state.clip;
-        var map = trackBones[clip];
-        var t = clip.ClipTime(stateTime);
+        if (!ReferenceEquals(clip, lastClip))
+        {
+            lastBinding = bindings[clip];
+            lastClip = clip;
+        }
+        var binding = lastBinding!;
+        if (!binding.keysEveryChannel)
+        {
+            Array.Copy(restPositions, positions, bones.Length);
+            Array.Copy(restRotations, rotations, bones.Length);
+        }
+        var map = binding.map;
+        var (keyedPositions, keyedRotations) = binding.sample.At(clip.ClipTime(stateTime));
         for (var i = 0; i < map.Length; i++)
         {
-            var track = clip.tracks[i];
-            if (track.hasPosition) positions[map[i]] = track.SamplePosition(t);
-            if (track.hasRotation) rotations[map[i]] = track.SampleRotation(t);
+            if (binding.hasPosition[i]) positions[map[i]] = keyedPositions[i];
+            if (binding.hasRotation[i]) rotations[map[i]] = keyedRotations[i];
         }
     }
 
-    /// <summary>Writes a pose to the driven channels of bones that still exist.</summary>
+    /// <summary>Writes a pose to the driven channels of bones that still exist; a channel that holds the value already is left alone.</summary>
     public void Apply(Vector3[] positions, Quaternion[] rotations)
     {
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
             if (bone.sceneObject.destroyed) continue;
-            if (drivesPosition[i]) bone.localPosition = positions[i];
-            if (drivesRotation[i]) bone.localRotation = rotations[i];
+            if (drivesPosition[i]) bone.SetLocalPositionIfChanged(positions[i]);
+            if (drivesRotation[i]) bone.SetLocalRotationIfChanged(rotations[i]);
         }
+    }
+
+    // Which bone each track of a clip drives, which channels it keys, and the shared sample of the clip.
+    private sealed record ClipBinding(int[] map, ClipSample sample, bool[] hasPosition, bool[] hasRotation)
+    {
+        public bool keysEveryChannel { get; set; }
     }
 }

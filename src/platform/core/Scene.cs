@@ -10,6 +10,7 @@ public sealed class Scene
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<(SceneObject obj, float at)> delayedDestroys = new();
+    private readonly Dictionary<Type, KeptWalk> found = new();
 
     internal Scene(Engine engine) => this.engine = engine;
 
@@ -114,8 +115,11 @@ public sealed class Scene
     /// <summary>Every component of the type on active objects, in scene order.</summary>
     public List<T> FindAll<T>() where T : class
     {
+        // The walk is kept per type until a change could alter it; callers get a list of their own.
+        if (found.TryGetValue(typeof(T), out var kept) && kept.fresh) return new List<T>((List<T>)kept.results);
         var results = new List<T>();
         foreach (var root in roots) root.CollectInChildren(results);
+        found[typeof(T)] = new KeptWalk(new List<T>(results));
         return results;
     }
 
@@ -136,6 +140,31 @@ public sealed class Scene
     internal void AddRoot(SceneObject obj) => roots.Add(obj);
 
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    /// <summary>A component joined or left the walk of the scene: the kept walks of its types are stale.</summary>
+    internal void ComponentChanged(Component component)
+    {
+        if (found.Count == 0) return;
+        foreach (var (type, walk) in found)
+        {
+            if (walk.fresh && type.IsInstanceOfType(component)) walk.fresh = false;
+        }
+    }
+
+    /// <summary>An object's own components joined or left the walk (its activity in the hierarchy changed).</summary>
+    internal void ComponentsChanged(SceneObject obj)
+    {
+        if (found.Count == 0) return;
+        foreach (var component in obj.allComponents) ComponentChanged(component);
+    }
+
+    /// <summary>A subtree moved in the tree: the kept walks of every type found in it are stale.</summary>
+    internal void SubtreeChanged(SceneObject obj)
+    {
+        if (found.Count == 0) return;
+        ComponentsChanged(obj);
+        foreach (var child in obj.transform.children) SubtreeChanged(child.sceneObject);
+    }
 
     /// <summary>Completes the destruction requested so far; called at the end of the frame.</summary>
     internal void CompleteDestruction()
@@ -171,6 +200,7 @@ public sealed class Scene
     {
         foreach (var root in roots.ToArray()) DestroyTree(root);
         roots.Clear();
+        found.Clear();
         destroyQueue.Clear();
         delayedDestroys.Clear();
     }
@@ -207,5 +237,13 @@ public sealed class Scene
             if (found != null) return found;
         }
         return null;
+    }
+
+    // One type's find-all result, fresh until a component of the type joins, leaves or moves in the walk.
+    private sealed class KeptWalk(object results)
+    {
+        public object results { get; } = results;
+
+        public bool fresh { get; set; } = true;
     }
 }

@@ -61,6 +61,7 @@ public sealed class SceneObject
         if (destroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{name}'.");
         component.AttachTo(this);
         components.Add(component);
+        scene.ComponentChanged(component);
         scene.engine.ComponentAdded(component);
         return component;
     }
@@ -145,6 +146,7 @@ public sealed class SceneObject
     public void Remove(Component component)
     {
         if (!components.Remove(component)) return;
+        scene.ComponentChanged(component);
         scene.engine.ComponentRemoved(component);
     }
 
@@ -193,6 +195,7 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchyValue = now;
+        scene.ComponentsChanged(this);
         foreach (var component in components)
         {
             if (component.enabled && !component.destroyed) component.LiveChanged();

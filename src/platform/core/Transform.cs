@@ -56,6 +56,23 @@ public sealed class Transform
         set { localScaleValue = value; MarkDirty(); }
     }
 
+    /// <summary>Sets the local position unless it holds these very bits already; animation calls it every frame.</summary>
+    internal void SetLocalPositionIfChanged(Vector3 value)
+    {
+        if (SameBits(localPositionValue, value)) return;
+        localPositionValue = value;
+        MarkDirty();
+    }
+
+    /// <summary>Sets the local rotation unless it holds the normalised value's very bits already.</summary>
+    internal void SetLocalRotationIfChanged(Quaternion value)
+    {
+        var normalized = Quaternion.Normalize(value);
+        if (SameBits(localRotationValue, normalized)) return;
+        localRotationValue = normalized;
+        MarkDirty();
+    }
+
     public Vector3 localEulerAngles
     {
         get => EulerMath.ToEuler(localRotationValue);
@@ -181,6 +198,7 @@ public sealed class Transform
         if (parent != null) parent.childList.Add(this);
         else sceneObject.scene.AddRoot(sceneObject);
         sceneObject.scene.hierarchyVersion++;
+        sceneObject.scene.SubtreeChanged(sceneObject);
 
         if (keepWorld)
         {
@@ -204,6 +222,7 @@ public sealed class Transform
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        sceneObject.scene.SubtreeChanged(sceneObject);
     }
 
     internal void DetachFromParentForDestroy()
@@ -211,14 +230,27 @@ public sealed class Transform
         if (parent != null) parent.childList.Remove(this);
         else sceneObject.scene.RemoveRoot(sceneObject);
         parent = null;
+        sceneObject.scene.SubtreeChanged(sceneObject);
     }
+
+    // Bit for bit, so that a zero's sign or a NaN is never taken for no change.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // A dirty transform always has dirty descendants, so marking can stop at the first dirty one.
     private void MarkDirty()
     {
         if (worldDirty) return;
         worldDirty = true;
-        foreach (var child in childList) child.MarkDirty();
+        for (var i = 0; i < childList.Count; i++) childList[i].MarkDirty();
     }
 
     private void Refresh()

@@ -182,6 +182,7 @@ public sealed class NavMeshAgent : Behaviour
 
     internal override void LiveChanged()
     {
+        engine.navigation.LivenessChanged();
         Halt();
         // Whatever moved the object meanwhile (a ragdoll, the game) counts: locate afresh when live again.
         boundVersion = -1;
@@ -361,15 +362,16 @@ public sealed class NavMeshAgent : Behaviour
     /// </summary>
     private void Separate(NavGrid grid, float dt)
     {
-        var agents = engine.navigation.agents;
+        var (agents, places) = engine.navigation.liveAgents;
         var push = Vector2.Zero;
         var walking = hasPath && corner < path.Count && !isStopped;
         var toGoal = walking ? new Vector2(path[corner].X - Position().X, path[corner].Z - Position().Z) : Vector2.Zero;
         var mine = remainingDistance;
         var myIndex = -1;
-        for (var i = 0; i < agents.Count; i++)
+        for (var k = 0; k < agents.Count; k++)
         {
-            var other = agents[i];
+            var other = agents[k];
+            var i = places[k];
             if (ReferenceEquals(other, this))
             {
                 myIndex = i;

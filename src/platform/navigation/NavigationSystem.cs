@@ -30,6 +30,9 @@ public sealed class NavigationSystem
 
     private readonly Engine engine;
     private readonly List<NavMeshAgent> agentList = new();
+    private readonly List<NavMeshAgent> liveList = new();
+    private readonly List<int> livePlaces = new();
+    private bool liveStale = true;
     private BuildJob? running;
     private BuildJob? pending;
     private int latestRequest;
@@ -77,7 +80,31 @@ public sealed class NavigationSystem
     /// <summary>Changes whenever the grid in use changes, so agents know to locate themselves again.</summary>
     internal int gridVersion { get; private set; }
 
-    internal IReadOnlyList<NavMeshAgent> agents => agentList;
+    internal List<NavMeshAgent> agents => agentList;
+
+    /// <summary>
+    /// The live agents in registration order, each with its place among all agents; kept until an agent joins,
+    /// leaves or turns live or not, so that keeping apart looks only at agents that can take part.
+    /// </summary>
+    internal (List<NavMeshAgent> agents, List<int> places) liveAgents
+    {
+        get
+        {
+            if (liveStale)
+            {
+                liveStale = false;
+                liveList.Clear();
+                livePlaces.Clear();
+                for (var i = 0; i < agentList.Count; i++)
+                {
+                    if (!agentList[i].isLive) continue;
+                    liveList.Add(agentList[i]);
+                    livePlaces.Add(i);
+                }
+            }
+            return (liveList, livePlaces);
+        }
+    }
 
     /// <summary>The slots round shared destinations.</summary>
     internal NavCrowd crowd { get; } = new();
@@ -179,9 +206,20 @@ public sealed class NavigationSystem
         gridVersion++;
     }
 
-    internal void Register(NavMeshAgent agent) => agentList.Add(agent);
+    internal void Register(NavMeshAgent agent)
+    {
+        agentList.Add(agent);
+        liveStale = true;
+    }
 
-    internal void Unregister(NavMeshAgent agent) => agentList.Remove(agent);
+    internal void Unregister(NavMeshAgent agent)
+    {
+        agentList.Remove(agent);
+        liveStale = true;
+    }
+
+    /// <summary>Called when an agent turns live or stops being live.</summary>
+    internal void LivenessChanged() => liveStale = true;
 
     /// <summary>Snaps a destination onto the grid in use, or returns -1.</summary>
     internal int SnapGoal(Vector3 destination, out Vector3 onMesh)

@@ -111,6 +111,34 @@ public sealed class AnimatorInEngineTests
     }
 
     [Fact]
+    public void Figures_sharing_a_clip_each_take_their_own_moment_of_it()
+    {
+        // Three figures on one clip in one engine: two started together, one a quarter second later and at half speed.
+        var f = Turning();
+        var clip = f.animator.controller!;
+        var figures = new List<Transform> { f.hips };
+        var animators = new List<Animator> { f.animator };
+        for (var i = 0; i < 2; i++)
+        {
+            var root = f.engine.scene.Create("Figure " + i);
+            figures.Add(f.engine.scene.Create("Hips", root).transform);
+            var animator = root.Add<Animator>();
+            animator.controller = clip;
+            animators.Add(animator);
+        }
+        animators[2].enabled = false;
+        for (var i = 0; i < 15; i++) f.engine.Frame(Frame);
+        animators[2].enabled = true;
+        animators[2].speed = 0.5f;
+        for (var i = 0; i < 30; i++) f.engine.Frame(Frame);
+
+        // Three quarters of a pass for the two, a quarter for the late one.
+        Assert.Equal(figures[0].localRotation, figures[1].localRotation);
+        AnimationFixture.AssertYaw(45f, figures[0], 0.1f);
+        AnimationFixture.AssertYaw(15f, figures[2], 0.1f);
+    }
+
+    [Fact]
     public void The_hips_are_found_by_name_or_by_an_explicit_mapping()
     {
         var f = Turning();

@@ -17,6 +17,10 @@ public sealed class SceneTests
         protected internal override void OnDestroyed() => Events.Add($"destroyed {sceneObject.name}");
     }
 
+    private sealed class Marker : Behaviour
+    {
+    }
+
     [Fact]
     public void DestructionCompletesAtTheEndOfTheFrameOrAfterItsDelay()
     {
@@ -38,6 +42,48 @@ public sealed class SceneTests
         for (var i = 0; i < 5; i++) engine.Frame(0.02f);
         Assert.True(b.destroyed);
         Assert.False(SceneObject.Exists(b));
+    }
+
+    [Fact]
+    public void FindAllFollowsEveryChangeToTheSceneInTreeOrder()
+    {
+        var engine = TestEngine.Create();
+        var scene = engine.scene;
+        var a = scene.Create("a");
+        var b = scene.Create("b");
+        var a1 = scene.Create("a1", a);
+        var a2 = scene.Create("a2", a);
+        var probes = new Dictionary<SceneObject, Probe>();
+        foreach (var obj in new[] { a, b, a1, a2 }) probes[obj] = obj.Add<Probe>();
+        string Walk() => string.Join(" ", scene.FindAll<Probe>().ConvertAll(p => p.sceneObject.name));
+
+        Assert.Equal("a a1 a2 b", Walk());
+        var changes = new (string what, System.Action change, string after)[]
+        {
+            ("a child reordered", () => a2.transform.SetSiblingIndex(0), "a a2 a1 b"),
+            ("a subtree deactivated", () => a.SetActive(false), "b"),
+            ("a subtree activated", () => a.SetActive(true), "a a2 a1 b"),
+            ("a child reparented", () => a1.transform.SetParent(b.transform), "a a2 b a1"),
+            ("a component removed", () => a2.Remove(probes[a2]), "a b a1"),
+            ("a component added", () => probes[a2] = a2.Add<Probe>(), "a a2 b a1"),
+            ("an object created", () => scene.Create("c").Add<Probe>(), "a a2 b a1 c"),
+            ("a root destroyed", () => { scene.Destroy(b); engine.Frame(0.02f); }, "a a2 c"),
+        };
+        foreach (var (what, change, after) in changes)
+        {
+            change();
+            Assert.True(after == Walk(), what);
+        }
+
+        // A walk for a base type sees a component of another type join it.
+        Assert.Equal(3, scene.FindAll<Behaviour>().Count);
+        a.Add<Marker>();
+        Assert.Equal(4, scene.FindAll<Behaviour>().Count);
+        Assert.Equal("a a2 c", Walk());
+
+        // Each caller gets a list of its own.
+        scene.FindAll<Probe>().Clear();
+        Assert.Equal("a a2 c", Walk());
     }
 
     [Fact]

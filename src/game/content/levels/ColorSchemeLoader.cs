@@ -44,7 +44,7 @@ public static class ColorSchemeLoader
                 var at = $"[{i++}]";
                 var found = new List<string>();
                 JsonShapeCheck.Check(element, typeof(ColorSchemeEntry), at, found);
-                if (found.Count == 0 && element.Deserialize<ColorSchemeEntry>() is { } entry && ToScheme(entry, at, found) is { } scheme)
+                if (found.Count == 0 && element.Deserialize(LevelJsonContext.Default.ColorSchemeEntry) is { } entry && ToScheme(entry, at, found) is { } scheme)
                 {
                     schemes.Add(scheme);
                 }

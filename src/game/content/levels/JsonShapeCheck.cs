@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Linq;
 using System.Reflection;
@@ -13,7 +14,12 @@ namespace Hatchet.Game.Content.Levels;
 /// </summary>
 public static class JsonShapeCheck
 {
-    private static readonly NullabilityInfoContext Nullability = new();
+    /// <summary>The members of each record type read once: a level file asks for the same few types thousands of times.</summary>
+    private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
+
+    private sealed record Member(string name, Type type, bool nullable);
+
+    private sealed record Shape(List<Member> members, List<string> required, string names);
 
     /// <summary>
     /// Adds a "path: what is wrong" line for each problem; members the record lacks are problems too. A string that
@@ -27,7 +33,7 @@ public static class JsonShapeCheck
             problems.Add($"{Label(path)}: must be an object, not {Describe(element)}");
             return;
         }
-        var properties = type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).ToList();
+        var shape = Shapes.GetOrAdd(type, ShapeOf);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in element.EnumerateObject())
         {
@@ -39,20 +45,32 @@ public static class JsonShapeCheck
                 continue;
             }
             if (allowedExtra != null && allowedExtra.Contains(member.Name)) continue;
-            var property = properties.FirstOrDefault(p => p.Name == member.Name);
-            if (property == null)
+            var known = shape.members.Find(m => m.name == member.Name);
+            if (known == null)
             {
-                var names = string.Join(", ", properties.Select(p => p.Name));
-                problems.Add($"{memberPath}: unknown field (known fields: {names})");
+                problems.Add($"{memberPath}: unknown field (known fields: {shape.names})");
                 continue;
             }
-            var nullable = Nullability.Create(property).WriteState == NullabilityState.Nullable;
-            CheckValue(member.Value, property.PropertyType, nullable, memberPath, problems, unknownNames);
+            CheckValue(member.Value, known.type, known.nullable, memberPath, problems, unknownNames);
         }
-        foreach (var property in properties)
+        foreach (var name in shape.required)
         {
-            if (property.IsDefined(typeof(JsonRequiredAttribute)) && !seen.Contains(property.Name)) problems.Add($"{Join(path, property.Name)}: missing");
+            if (!seen.Contains(name)) problems.Add($"{Join(path, name)}: missing");
         }
+    }
+
+    private static Shape ShapeOf(Type type)
+    {
+        // One context per shape: a nullability context is not safe across threads.
+        var nullability = new NullabilityInfoContext();
+        var members = new List<Member>();
+        var required = new List<string>();
+        foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite))
+        {
+            members.Add(new Member(property.Name, property.PropertyType, nullability.Create(property).WriteState == NullabilityState.Nullable));
+            if (property.IsDefined(typeof(JsonRequiredAttribute))) required.Add(property.Name);
+        }
+        return new Shape(members, required, string.Join(", ", members.Select(m => m.name)));
     }
 
     private static void CheckValue(JsonElement value, Type type, bool nullable, string path, List<string> problems, List<string>? unknownNames)

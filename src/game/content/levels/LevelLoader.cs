@@ -35,13 +35,6 @@ public static class LevelLoader
 
     private const string ResourcePrefix = "levels/level-";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new LenientEnumConverter() },
-    };
-
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -118,7 +111,7 @@ public static class LevelLoader
             {
                 try
                 {
-                    level = document.RootElement.Deserialize<LevelData>(Options);
+                    level = document.RootElement.Deserialize(LevelJsonContext.Default.LevelData);
                 }
                 catch (JsonException e)
                 {
@@ -134,6 +127,9 @@ public static class LevelLoader
             return found.Count == 0 ? level : null;
         }
     }
+
+    /// <summary>How many built-in levels there are, without reading them.</summary>
+    public static int BuiltInCount() => BuiltInFiles().Count();
 
     private static IEnumerable<(string fileName, Func<string> read)> BuiltInFiles()
     {

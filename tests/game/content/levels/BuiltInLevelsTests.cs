@@ -61,6 +61,8 @@ public sealed class BuiltInLevelsTests
     public void Eleven_levels_of_two_to_five_stages_that_grow_harder()
     {
         Assert.Equal(11, Levels.Count);
+        // A window checks --level against this count before it has read the levels.
+        Assert.Equal(Levels.Count, LevelLoader.BuiltInCount());
         Assert.Equal(Levels.Count, Levels.Select(l => l.name).Distinct().Count());
         Assert.All(Levels, l => Assert.InRange(l.stages.Count, 2, 5));
         Assert.All(Levels, l => Assert.All(l.stages, s => Assert.InRange(s.enemies.Count, 1, 5)));
