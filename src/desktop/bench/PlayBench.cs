@@ -24,7 +24,8 @@ namespace Hatchet.Desktop.Bench;
 /// own anti-aliasing, the game's frames in the window's own order (each timed from the picture before it to its own):
 /// the game's frame against a bare replay of its draw calls (the same meshes, shaders and matrices sent straight to
 /// raylib, each frame drawn and shown at once) in alternating blocks; the draws each character takes; the bytes every thread
-/// allocates in a drawn frame; the crowded level's drawn frame against the level's, in turns.
+/// allocates in a drawn frame; the crowded level's drawn frame against the level's, in turns, with the time the
+/// main thread spends handing each one's draws to the GL and the vertices they send, for reading.
 /// </summary>
 public static class PlayBench
 {
@@ -230,15 +231,19 @@ public static class PlayBench
             results.Add(("alloc_bytes_per_frame_mean", allocations.Average(), "bytes"));
 
             // The level and the crowded level, drawn in turns.
-            var plain = new List<double>();
-            var crowd = new List<double>();
+            var plain = new DrawnPlays();
+            var crowd = new DrawnPlays();
             for (var play = 0; play < CrowdPlays; play++)
             {
-                plain.AddRange(Play(setup, renderer, play + 1));
-                crowd.AddRange(Play(crowded, renderer, play + 1));
+                Play(setup, renderer, play + 1, plain);
+                Play(crowded, renderer, play + 1, crowd);
             }
-            results.Add(("crowd8x_frame_ms", BenchSamples.Median(crowd), "ms"));
-            results.Add(("crowd8x_frame_ratio", BenchSamples.Median(crowd) / BenchSamples.Median(plain), "x"));
+            results.Add(("crowd8x_frame_ms", BenchSamples.Median(crowd.frames), "ms"));
+            results.Add(("crowd8x_frame_ratio", BenchSamples.Median(crowd.frames) / BenchSamples.Median(plain.frames), "x"));
+            results.Add(("crowd8x_issue_ms", BenchSamples.Median(crowd.issues), "ms"));
+            results.Add(("level11_issue_ms", BenchSamples.Median(plain.issues), "ms"));
+            results.Add(("crowd8x_vertices", BenchSamples.Median(crowd.vertices), "count"));
+            results.Add(("level11_vertices", BenchSamples.Median(plain.vertices), "count"));
         }
         finally
         {
@@ -247,17 +252,27 @@ public static class PlayBench
         return results;
     }
 
-    private static List<double> Play(GameSetup setup, SceneRenderer renderer, int seed)
+    /// <summary>What the plays of one level gave: frame times, draw issue times (ms) and vertices, a sample a frame.</summary>
+    private sealed class DrawnPlays
+    {
+        public readonly List<double> frames = new();
+        public readonly List<double> issues = new();
+        public readonly List<double> vertices = new();
+    }
+
+    private static void Play(GameSetup setup, SceneRenderer renderer, int seed, DrawnPlays into)
     {
         var frames = new DrawnFrames(Start(setup, seed), renderer);
-        var samples = new List<double>(CrowdFrames);
         for (var frame = 0; frame < WarmUpFrames + CrowdFrames / 2; frame++)
         {
-            frames.samples = frame >= WarmUpFrames ? samples : null;
+            var measured = frame >= WarmUpFrames;
+            frames.samples = measured ? into.frames : null;
             frames.Next();
+            if (!measured) continue;
+            into.issues.Add(frames.lastIssueMs);
+            into.vertices.Add(renderer.vertexCount);
         }
         frames.Flush();
-        return samples;
     }
 
     /// <summary>
@@ -284,6 +299,9 @@ public static class PlayBench
         /// <summary>Where the times of the frames shown from now on go; null keeps none.</summary>
         public List<double>? samples { get; set; }
 
+        /// <summary>How long the last frame's draw calls took to issue, from its first draw to its flush.</summary>
+        public double lastIssueMs { get; private set; }
+
         public void Next()
         {
             presenter.BeginFrame();
@@ -296,8 +314,10 @@ public static class PlayBench
             {
                 renderer.Prepare(engine);
                 presenter.BeginDraw();
+                var issueStart = Stopwatch.GetTimestamp();
                 renderer.Draw(engine);
                 presenter.EndDraw();
+                lastIssueMs = Stopwatch.GetElapsedTime(issueStart).TotalMilliseconds;
             });
             presenter.EndFrame();
             Book();

@@ -35,6 +35,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public int drawCount => world.drawCount;
 
+    /// <summary>Vertices the world's draws sent last frame.</summary>
+    public int vertexCount => world.vertexCount;
+
     /// <summary>Rigs drawn last frame and the draws they took.</summary>
     public (int rigs, int draws) rigFigures => world.rigFigures;
 

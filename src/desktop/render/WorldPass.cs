@@ -91,6 +91,9 @@ internal sealed class WorldPass : IDisposable
     /// <summary>Draws of the last frame: batches plus objects (for the benchmark's figures).</summary>
     public int drawCount { get; private set; }
 
+    /// <summary>Vertices those draws sent, which software GL shades one by one on the drawing thread.</summary>
+    public int vertexCount { get; private set; }
+
     /// <summary>Rigs (characters drawn by a skinned mesh renderer) that were drawn last frame, and the draws they took.</summary>
     public (int rigs, int draws) rigFigures
     {
@@ -136,6 +139,7 @@ internal sealed class WorldPass : IDisposable
         SetSceneUniforms(lit, engine.renderSettings, camera.transform.position);
         SetSceneUniforms(rigLit, engine.renderSettings, camera.transform.position);
         drawCount = 0;
+        vertexCount = 0;
 
         // Static batches and opaque objects, lit before unlit to change the switch once.
         foreach (var (key, batch) in statics.all)
@@ -382,5 +386,6 @@ internal sealed class WorldPass : IDisposable
         if (mirrored) Rlgl.SetCullFace(0);
         capture?.Add(gpu, material, material.Maps[0].Color, material.Maps[0].Texture, Matrix4x4.Transpose(world), mirrored, rows, piecesLoc, rowCount);
         drawCount++;
+        vertexCount += gpu.VertexCount;
     }
 }
