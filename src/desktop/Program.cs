@@ -10,6 +10,7 @@ public static class Program
     {
         StartupClock.Mark("runtime started");
         if (Environment.GetEnvironmentVariable(BareWindow.Variable) == "1") return BareWindow.Run(GameApp.ReportStartup);
+        var window = WindowStart.Begin(args);
         var parsed = CommandLine.Parse(args);
         StartupClock.Mark("options read");
         if (parsed.options == null)
@@ -17,6 +18,6 @@ public static class Program
             (parsed.exitCode == 0 ? Console.Out : Console.Error).Write(parsed.output);
             return parsed.exitCode;
         }
-        return GameApp.Run(parsed.options);
+        return GameApp.Run(parsed.options, window);
     }
 }

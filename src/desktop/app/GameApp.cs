@@ -33,7 +33,8 @@ public static class GameApp
     /// <summary>Headless runs step this fixed frame, so the same seed and input give the same run.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
-    public static int Run(GameOptions options)
+    /// <summary>Runs what <paramref name="options"/> ask for; <paramref name="window"/> holds a window's first steps when they were begun before the options were read.</summary>
+    public static int Run(GameOptions options, WindowStart? window = null)
     {
         if (options.bench) return Bench.Benchmarks.Run();
         if (options.replay != null) return RunReplay(options);
@@ -46,8 +47,8 @@ public static class GameApp
         if (options.checkLevels) return LevelCheck.Run(options.checkLevelsDir ?? options.levelsDir, Console.Out);
         if (options.map != null) return LevelMap.Run(options, Console.Out, Console.Error);
         // A window's fonts are looked up on a worker meanwhile: the display is asked, the levels load, the scene builds.
-        var fonts = options.headless ? null : FontAtlases.Prepare(null);
-        if (!options.headless && !GameWindow.HasDisplay())
+        var fonts = options.headless ? null : window?.fonts ?? FontAtlases.Prepare(null);
+        if (!options.headless && !(window?.hasDisplay ?? GameWindow.HasDisplay()))
         {
             Console.Error.WriteLine(GameWindow.NoDisplayMessage);
             return 2;

@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using System.Threading.Tasks;
 using Raylib_cs;
@@ -52,55 +53,160 @@ public sealed class FontAtlases
     public static FontAtlases Prepare(string? fontPath) => new(fontPath);
 
     /// <summary>The atlases of the files found meanwhile; on the main thread, once the window is open.</summary>
-    internal (Atlas? regular, Atlas? bold) Rasterise() =>
+    internal (Pending? regular, Pending? bold) Rasterise() =>
         regularFile == null || boldFile == null ? Rasterise(path) : RasteriseFiles(regularFile.Result, boldFile);
 
     /// <summary>The atlases of the given file (both weights), or of the two system fonts; null for a font that could not be read.</summary>
-    internal static (Atlas? regular, Atlas? bold) Rasterise(string? fontPath)
+    internal static (Pending? regular, Pending? bold) Rasterise(string? fontPath)
     {
         if (fontPath != null) return RasteriseFiles(fontPath, null);
         var bold = Task.Run(() => FontLibrary.Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf"));
         return RasteriseFiles(FontLibrary.Find("DejaVu Sans", "DejaVuSans.ttf"), bold);
     }
 
-    /// <summary>Rasterises the regular font, then the bold one (if any) while a worker averages the regular one's mipmaps.</summary>
-    private static (Atlas? regular, Atlas? bold) RasteriseFiles(string? regularPath, Task<string?>? boldPath)
+    /// <summary>
+    /// Rasterises the regular font's glyphs, then the bold one's (if any), while a worker lays out and averages the
+    /// regular atlas; the bold one's is laid out while the regular one uploads.
+    /// </summary>
+    private static (Pending? regular, Pending? bold) RasteriseFiles(string? regularPath, Task<string?>? boldPath)
     {
-        var regular = Rasterise1(regularPath);
-        var regularMips = regular is { } r ? Task.Run(() => FillMipmaps(r.image, AtlasBytesPerPixel)) : Task.CompletedTask;
-        var bold = boldPath == null ? null : Rasterise1(boldPath.Result);
-        if (bold is { } b) FillMipmaps(b.image, AtlasBytesPerPixel);
-        regularMips.Wait();
+        var regular = Pending.Start(regularPath);
+        var bold = boldPath == null ? null : Pending.Start(boldPath.Result);
         return (regular, bold);
     }
 
-    private static unsafe Atlas? Rasterise1(string? file)
+    /// <summary>A font's glyphs rasterised by raylib, their atlas being laid out on a worker.</summary>
+    internal sealed unsafe class Pending
     {
-        if (file == null || !File.Exists(file)) return null;
-        byte[] data;
-        try
+        private readonly GlyphInfo* glyphs;
+        private readonly Image[] rasterised;
+        private readonly Task<Atlas> atlas;
+
+        private Pending(GlyphInfo* glyphs, int count)
         {
-            data = File.ReadAllBytes(file);
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        var codepoints = FontLibrary.CodepointSet;
-        fixed (byte* bytes = data)
-        fixed (int* points = codepoints)
-        {
-            var glyphs = Raylib.LoadFontData(bytes, data.Length, FontLibrary.AtlasSize, points, codepoints.Length, FontType.Default);
-            if (glyphs == null) return null;
-            Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontLibrary.AtlasSize, Padding, 0);
-            // Each glyph keeps its piece of the atlas, as raylib's own font loading leaves it.
-            for (var i = 0; i < codepoints.Length; i++)
+            this.glyphs = glyphs;
+            rasterised = new Image[count];
+            for (var i = 0; i < count; i++) rasterised[i] = glyphs[i].Image;
+            // Every block the font keeps is raylib's, allocated here on the main thread; the worker only fills them.
+            var (width, height) = AtlasSize(glyphs, count, FontLibrary.AtlasSize, Padding);
+            var chain = Chain(width, height, AtlasBytesPerPixel);
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+            for (var i = 0; i < count; i++)
             {
-                Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = Raylib.ImageFromImage(image, recs[i]);
+                var glyph = rasterised[i];
+                glyphs[i].Image = new Image
+                {
+                    Data = Raylib.MemAlloc((uint)System.Math.Max(1, glyph.Width * glyph.Height * AtlasBytesPerPixel)),
+                    Width = glyph.Width,
+                    Height = glyph.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedGrayAlpha,
+                };
             }
-            return new Atlas(glyphs, recs, WithRoomForMipmaps(image), codepoints.Length);
+            var pieces = rasterised;
+            atlas = Task.Run(() =>
+            {
+                Lay(glyphs, pieces, recs, chain, FontLibrary.AtlasSize, Padding);
+                FillMipmaps(chain, AtlasBytesPerPixel);
+                return new Atlas(glyphs, recs, chain, count);
+            });
+        }
+
+        /// <summary>Rasterises the file's glyphs; null for a font that could not be read.</summary>
+        public static Pending? Start(string? file)
+        {
+            if (file == null || !File.Exists(file)) return null;
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(file);
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+            var codepoints = FontLibrary.CodepointSet;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(bytes, data.Length, FontLibrary.AtlasSize, points, codepoints.Length, FontType.Default);
+                return glyphs == null ? null : new Pending(glyphs, codepoints.Length);
+            }
+        }
+
+        /// <summary>The atlas once laid out; on the main thread, which frees the glyphs' own rasterised images.</summary>
+        public Atlas Finish()
+        {
+            var done = atlas.GetAwaiter().GetResult();
+            foreach (var image in rasterised) Raylib.UnloadImage(image);
+            return done;
+        }
+    }
+
+    /// <summary>The atlas raylib's GenImageFontAtlas makes for these glyphs: the square power of two their padded area needs, halved in height when half will do.</summary>
+    internal static unsafe (int width, int height) AtlasSize(GlyphInfo* glyphs, int count, int fontSize, int padding)
+    {
+        var totalWidth = 0;
+        for (var i = 0; i < count; i++) totalWidth += glyphs[i].Image.Width + 2 * padding;
+        var totalArea = totalWidth * (fontSize + 2 * padding) * 1.2f;
+        var imageSize = (int)MathF.Pow(2, MathF.Ceiling(MathF.Log(MathF.Sqrt(totalArea)) / MathF.Log(2)));
+        return totalArea < imageSize * imageSize / 2 ? (imageSize, imageSize / 2) : (imageSize, imageSize);
+    }
+
+    /// <summary>
+    /// Lays the grey glyphs out as raylib's atlas maker does with its simple packing (left to right, rows of the font
+    /// size plus padding, a 3 x 3 white corner at the bottom right), grey and alpha, and gives each glyph its piece
+    /// of the atlas as its image; arithmetic alone, safe on any thread.
+    /// </summary>
+    internal static unsafe void Lay(GlyphInfo* glyphs, Image[] grey, Rectangle* recs, Image atlas, int fontSize, int padding)
+    {
+        var pixels = (byte*)atlas.Data;
+        int width = atlas.Width, height = atlas.Height;
+        for (var i = 0; i < width * height; i++)
+        {
+            pixels[2 * i] = 255;
+            pixels[2 * i + 1] = 0;
+        }
+        int offsetX = padding, offsetY = padding;
+        var count = grey.Length;
+        for (var i = 0; i < count; i++)
+        {
+            var glyph = grey[i];
+            if (offsetX >= width - glyph.Width - 2 * padding)
+            {
+                offsetX = padding;
+                offsetY += fontSize + 2 * padding;
+                if (offsetY > height - fontSize - padding)
+                {
+                    // Glyphs that do not fit keep an empty rectangle, as raylib leaves them.
+                    for (var j = i; j < count; j++) recs[j] = default;
+                    break;
+                }
+            }
+            var source = (byte*)glyph.Data;
+            for (var y = 0; y < glyph.Height; y++)
+            {
+                var to = pixels + ((offsetY + y) * width + offsetX) * 2 + 1;
+                for (var x = 0; x < glyph.Width; x++) to[2 * x] = source[y * glyph.Width + x];
+            }
+            recs[i] = new Rectangle(offsetX, offsetY, glyph.Width, glyph.Height);
+            offsetX += glyph.Width + 2 * padding;
+        }
+        for (int row = 0, k = width * height - 1; row < 3; row++, k -= width)
+        {
+            pixels[2 * k + 1] = 255;
+            pixels[2 * (k - 1) + 1] = 255;
+            pixels[2 * (k - 2) + 1] = 255;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var piece = glyphs[i].Image;
+            var rec = recs[i];
+            var rowBytes = (int)rec.Width * 2;
+            for (var y = 0; y < (int)rec.Height; y++)
+            {
+                System.Buffer.MemoryCopy(pixels + (((int)rec.Y + y) * width + (int)rec.X) * 2, (byte*)piece.Data + y * rowBytes, rowBytes, rowBytes);
+            }
         }
     }
 
@@ -121,18 +227,25 @@ public sealed class FontAtlases
     private static unsafe Image WithRoomForMipmaps(Image image)
     {
         var bytesPerPixel = Raylib.GetPixelDataSize(1, 1, image.Format);
+        var chain = Chain(image.Width, image.Height, bytesPerPixel);
+        chain.Format = image.Format;
+        System.Buffer.MemoryCopy(image.Data, chain.Data, image.Width * image.Height * bytesPerPixel, image.Width * image.Height * bytesPerPixel);
+        Raylib.UnloadImage(image);
+        return chain;
+    }
+
+    /// <summary>An image of the size with room after it for its whole mipmap chain down to 1 x 1, grey and alpha unless told.</summary>
+    private static unsafe Image Chain(int width, int height, int bytesPerPixel)
+    {
         var levels = 1;
-        var total = image.Width * image.Height * bytesPerPixel;
-        for (int w = image.Width, h = image.Height; w > 1 || h > 1; levels++)
+        var total = width * height * bytesPerPixel;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
         {
             w = System.Math.Max(1, w / 2);
             h = System.Math.Max(1, h / 2);
             total += w * h * bytesPerPixel;
         }
-        var chain = (byte*)Raylib.MemAlloc((uint)total);
-        System.Buffer.MemoryCopy(image.Data, chain, total, image.Width * image.Height * bytesPerPixel);
-        Raylib.UnloadImage(image);
-        return new Image { Data = chain, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
+        return new Image { Data = Raylib.MemAlloc((uint)total), Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>Averages each mipmap level from the one above; arithmetic alone, safe on any thread.</summary>

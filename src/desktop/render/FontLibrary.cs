@@ -27,12 +27,12 @@ internal sealed class FontLibrary : IDisposable
         if (fontPath != null)
         {
             // A given file serves for both weights.
-            (regular, ownsRegular) = Upload(regularAtlas, fontPath, asked: true);
+            (regular, ownsRegular) = Upload(regularAtlas?.Finish(), fontPath, asked: true);
             bold = regular;
             return;
         }
-        (regular, ownsRegular) = Upload(regularAtlas, "DejaVu Sans", asked: false);
-        (bold, ownsBold) = Upload(boldAtlas, "DejaVu Sans Bold", asked: false);
+        (regular, ownsRegular) = Upload(regularAtlas?.Finish(), "DejaVu Sans", asked: false);
+        (bold, ownsBold) = Upload(boldAtlas?.Finish(), "DejaVu Sans Bold", asked: false);
     }
 
     public Font regular { get; }

@@ -242,7 +242,7 @@ public sealed class CharacterJoint : Component
         world.JointAttached(this);
     }
 
-    internal override void Detached() => world?.StructureChanged();
+    internal override void Detached() => world?.GroupingChanged();
 
-    internal override void LiveChanged() => world?.StructureChanged();
+    internal override void LiveChanged() => world?.GroupingChanged();
 }

@@ -66,6 +66,12 @@ public sealed partial class PhysicsWorld
             }
             rig.bodies.Add(rb);
         }
+        AlignRigStates();
+    }
+
+    /// <summary>A skeleton dozes on only while every one of its bodies does; one woken alone wakes the rest.</summary>
+    private void AlignRigStates()
+    {
         foreach (var rig in rigs)
         {
             rig.dozing = true;

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> overlapCandidates = new();
     private readonly List<Collider> overlapResults = new();
     private DynamicTree.RayCastFilterPre rayPre = null!;
+    private DynamicTree.RayCastFilterPre rayPreStatic = null!;
     private DynamicTree.RayCastFilterPost rayPostFirst = null!;
     private DynamicTree.RayCastFilterPost rayPostAll = null!;
     private DynamicTree.RayCastFilterPost rayPostStatic = null!;
@@ -26,6 +27,8 @@ public sealed partial class PhysicsWorld
     private void InitialiseQueries()
     {
         rayPre = static proxy => proxy is ColliderShape s && IsQueryable(s);
+        // Shapes of bodies are passed over before the exact test: in a crowd a ray down to the ground meets every bone above it.
+        rayPreStatic = static proxy => proxy is ColliderShape s && s.owner == null && IsQueryable(s);
         // A ray that starts inside a shape meets it at distance 0 with no normal; like the shape's own inside, that is not a hit.
         rayPostFirst = static result => result.Normal != JVector.Zero;
         rayPostStatic = static result => result.Normal != JVector.Zero && result.Entity is ColliderShape s && s.collider.attachedRigidbody == null;

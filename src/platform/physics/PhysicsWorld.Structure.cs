@@ -21,6 +21,10 @@ public sealed partial class PhysicsWorld
     private bool jointsDirty;
     private bool groupsDirty;
     private bool triggersDirty;
+    private bool groupingTouched;
+    private bool groupsKept;
+    private readonly List<Rigidbody> addedBodies = new();
+    private readonly List<Rigidbody> removedBodies = new();
     private bool refreshing;
     private int seenHierarchyVersion;
 
@@ -54,8 +58,17 @@ public sealed partial class PhysicsWorld
                 }
                 // Each collider belongs to the nearest rigid body on its object or above; static ones get a body of their own.
                 ResolveOwners();
-                jointsDirty = true;
-                groupsDirty = true;
+                // Groups follow from the bodies, the joints and which body stands above which. A change that left
+                // these as they were (colliders came or went, objects changed parents), or only added or removed
+                // loose bodies, keeps the groups: new bodies get their own and their place in the write order, and
+                // the skeletons' dozing is brought in line as a regrouping would.
+                groupsKept = !groupingTouched && groupPass > 0 && !TopsMoved() && GroupAddedBodies();
+                if (!groupsKept)
+                {
+                    jointsDirty = true;
+                    groupsDirty = true;
+                }
+                groupingTouched = false;
             }
             // Bodies whose shapes changed rebuild them around the new centre of mass.
             if (layoutsDirty)
@@ -70,16 +83,22 @@ public sealed partial class PhysicsWorld
             if (jointsDirty)
             {
                 jointsDirty = false;
-                SyncJoints();
-                groupsDirty = true;
+                if (SyncJoints() || !groupsKept) groupsDirty = true;
             }
             // Ragdoll groups and the order of writing transforms back.
             if (groupsDirty)
             {
                 groupsDirty = false;
+                groupsKept = false;
                 AssignGroups();
                 SortWriteOrder();
                 RebuildRigs();
+            }
+            else if (groupsKept)
+            {
+                groupsKept = false;
+                PlaceAddedBodies();
+                AlignRigStates();
             }
             if (triggersDirty) RebuildTriggerList();
         }
@@ -202,9 +221,13 @@ public sealed partial class PhysicsWorld
     {
         Unshelve(rb);
         rb.dozing = false;
+        // A loose body leaves the groups as they were; one of a ragdoll, or held by a joint, regroups them.
+        if (jointedGroups.Contains(rb.group)) groupingTouched = true;
         foreach (var j in joints)
         {
-            if (j.builtOwn == rb || j.builtConnected == rb) j.Unbuild(world);
+            if (j.builtOwn != rb && j.builtConnected != rb) continue;
+            j.Unbuild(world);
+            groupingTouched = true;
         }
         rb.KeepVelocitiesWhileAway();
         world.Remove(rb.body!);
@@ -212,8 +235,8 @@ public sealed partial class PhysicsWorld
         foreach (var c in rb.built) c.shape = null;
         rb.built.Clear();
         rb.ClearQueued();
+        removedBodies.Add(rb);
         jointsDirty = true;
-        groupsDirty = true;
         triggersDirty = true;
     }
 
@@ -297,8 +320,10 @@ public sealed partial class PhysicsWorld
         triggersDirty = true;
     }
 
-    private void SyncJoints()
+    /// <returns>Whether any joint was made or unmade.</returns>
+    private bool SyncJoints()
     {
+        var changed = false;
         foreach (var j in joints)
         {
             var own = RigidbodyOn(j.sceneObject);
@@ -306,7 +331,11 @@ public sealed partial class PhysicsWorld
             var want = j.isLive
                        && own?.body != null
                        && (connected == null || !connected.destroyed && connected.body != null);
-            if (j.isBuilt && (!want || j.needsRebuild || j.builtOwn != own || j.builtConnected != connected)) j.Unbuild(world);
+            if (j.isBuilt && (!want || j.needsRebuild || j.builtOwn != own || j.builtConnected != connected))
+            {
+                j.Unbuild(world);
+                changed = true;
+            }
             if (!want || j.isBuilt) continue;
             if (own == connected)
             {
@@ -315,6 +344,7 @@ public sealed partial class PhysicsWorld
             j.Build(world, connected?.body ?? world.NullBody, own!.body!);
             j.builtOwn = own;
             j.builtConnected = connected;
+            changed = true;
         }
         foreach (var j in joints)
         {
@@ -324,6 +354,7 @@ public sealed partial class PhysicsWorld
                 throw new InvalidOperationException($"CharacterJoint on '{j.sceneObject.name}' needs a Rigidbody on the same object.");
             }
         }
+        return changed;
     }
 
     /// <summary>
@@ -338,6 +369,9 @@ public sealed partial class PhysicsWorld
         // result does not depend on the order of joints.
         groupPass++;
         jointedGroups.Clear();
+        foreach (var rb in addedBodies) rb.awaitingGroup = false;
+        addedBodies.Clear();
+        removedBodies.Clear();
         foreach (var rb in rigidbodies)
         {
             var top = Topmost(rb);
@@ -370,6 +404,82 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>
+    /// Whether any body's top-most body or depth would come out otherwise than the last grouping left them. The
+    /// stored values are the only ones that satisfy, for every body, "the same as the nearest body above, or itself
+    /// at the top"; so checking that relation body by body, against the stored values, checks them all.
+    /// </summary>
+    private bool TopsMoved()
+    {
+        foreach (var rb in rigidbodies)
+        {
+            if (rb.awaitingGroup) continue;
+            if (rb.topPass != groupPass) return true;
+            var levels = 0;
+            Rigidbody? above = null;
+            for (var t = rb.transform.parent; t != null; t = t.parent)
+            {
+                levels++;
+                above = RigidbodyOn(t.sceneObject);
+                if (above != null) break;
+            }
+            if (above == null)
+            {
+                if (rb.groupTop != rb || rb.depth != levels) return true;
+            }
+            else if (above.awaitingGroup || above.topPass != groupPass || rb.groupTop != above.groupTop || rb.depth != above.depth + levels)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Gives the bodies added since the last grouping the groups a regrouping would, when that leaves every other
+    /// body's as it was: each one's top-most body (itself or one above) belongs to no ragdoll, so it keeps a group of
+    /// its own. False, with nothing kept, when one joins a ragdoll.
+    /// </summary>
+    private bool GroupAddedBodies()
+    {
+        foreach (var rb in addedBodies)
+        {
+            if (rb.destroyed) continue;
+            var top = Topmost(rb);
+            if (top.awaitingGroup) top.groupUp = top;
+            if (GroupRoot(rb).jointedPass == groupPass) return false;
+        }
+        foreach (var rb in addedBodies) rb.group = rb.id;
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the loose bodies removed since the last grouping out of the write order, and puts those added into it
+    /// where sorting would, ending their wait.
+    /// </summary>
+    private void PlaceAddedBodies()
+    {
+        foreach (var rb in removedBodies) writeOrder.Remove(rb);
+        removedBodies.Clear();
+        foreach (var rb in addedBodies)
+        {
+            rb.awaitingGroup = false;
+            if (rb.body == null) continue;
+            var key = WriteKey(rb);
+            int low = 0, high = writeOrder.Count;
+            while (low < high)
+            {
+                var middle = (low + high) / 2;
+                if (WriteKey(writeOrder[middle]) < key) low = middle + 1;
+                else high = middle;
+            }
+            writeOrder.Insert(low, rb);
+        }
+        addedBodies.Clear();
+    }
+
+    private static long WriteKey(Rigidbody rb) => ((long)rb.depth << 32) | (uint)rb.id;
 
     /// <summary>The representative of the body's top-most body in this pass's union; call after <see cref="Topmost"/> ran for it.</summary>
     private static Rigidbody GroupRoot(Rigidbody rb)
@@ -435,7 +545,7 @@ public sealed partial class PhysicsWorld
         // By depth, then id, as one number per body: sorting plain keys is several times quicker than comparing bodies.
         if (writeKeys.Length < writeOrder.Count) writeKeys = new long[writeOrder.Count * 2];
         var keys = writeKeys.AsSpan(0, writeOrder.Count);
-        for (var i = 0; i < keys.Length; i++) keys[i] = ((long)writeOrder[i].depth << 32) | (uint)writeOrder[i].id;
+        for (var i = 0; i < keys.Length; i++) keys[i] = WriteKey(writeOrder[i]);
         keys.Sort(CollectionsMarshal.AsSpan(writeOrder));
     }
 }

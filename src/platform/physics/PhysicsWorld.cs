@@ -174,6 +174,8 @@ public sealed partial class PhysicsWorld
     {
         rb.id = nextId++;
         rigidbodies.Add(rb);
+        rb.awaitingGroup = true;
+        addedBodies.Add(rb);
         structureDirty = true;
     }
 
@@ -181,10 +183,17 @@ public sealed partial class PhysicsWorld
     {
         j.id = nextId++;
         joints.Add(j);
-        structureDirty = true;
+        GroupingChanged();
     }
 
     internal void StructureChanged() => structureDirty = true;
+
+    /// <summary>A rigid body or joint came, went, or was switched on or off: the ragdoll groups must be worked out again.</summary>
+    internal void GroupingChanged()
+    {
+        structureDirty = true;
+        groupingTouched = true;
+    }
 
     internal void ColliderShapeChanged(Collider c)
     {

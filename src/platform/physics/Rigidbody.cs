@@ -42,6 +42,9 @@ public sealed class Rigidbody : Component
     internal Rigidbody? groupUp;
     internal int topPass;
     internal int jointedPass;
+
+    /// <summary>Added since the last grouping; see the structural refresh.</summary>
+    internal bool awaitingGroup;
     internal bool layoutDirty = true;
     internal bool wakeRequested;
 
@@ -488,5 +491,5 @@ public sealed class Rigidbody : Component
 
     internal override void Detached() => world?.StructureChanged();
 
-    internal override void LiveChanged() => world?.StructureChanged();
+    internal override void LiveChanged() => world?.GroupingChanged();
 }

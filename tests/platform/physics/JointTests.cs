@@ -151,6 +151,44 @@ public sealed class JointTests
     }
 
     [Fact]
+    public void Bodies_that_change_parents_or_come_later_belong_to_the_ragdoll_above_them_only()
+    {
+        var f = new PhysicsFixture();
+        var hips = f.Box("Hips", Vector3.Zero, Vector3.One, Motion.Dynamic, gravity: false);
+        var hand = f.Box("Hand", new Vector3(-3f, 0f, 0f), Vector3.One, Motion.Dynamic, gravity: false);
+        hand.Add<CharacterJoint>().connectedBody = hips.Get<Rigidbody>();
+        var sword = f.Box("Sword", new Vector3(10f, 0f, 0f), Vector3.One, Motion.Dynamic, gravity: false);
+        f.Steps(2);
+
+        // Taken into the hips' hand while overlapping them: part of the ragdoll, it is not pushed away.
+        sword.transform.SetParent(hips.transform);
+        sword.transform.position = new Vector3(0f, 0.5f, 0f);
+        f.Steps(20);
+        PhysicsFixture.AssertNear(new Vector3(0f, 0.5f, 0f), sword.transform.position - hips.transform.position, 0.02f, "held sword");
+
+        // Let go of where it overlaps: a stranger again, pushed out.
+        sword.transform.SetParent(null);
+        f.Steps(20);
+        Assert.True(sword.transform.position.Y - hips.transform.position.Y > 0.95f, "dropped sword pushed out");
+
+        // Bodies made later: one in the hips' hand joins the ragdoll, a loose one does not.
+        var dagger = f.Box("Dagger", hips.transform.position + new Vector3(0f, -0.5f, 0f), Vector3.One, Motion.Dynamic, gravity: false, parent: hips.transform);
+        var pebble = f.Box("Pebble", hips.transform.position + new Vector3(0.5f, 0.2f, 0f), new Vector3(0.2f), Motion.Dynamic, gravity: false);
+        f.Steps(20);
+        // The pebble nudges the hips, which do not carry the dagger along; the two still overlap, as no contact parts them.
+        Assert.True(Vector3.Distance(dagger.transform.position, hips.transform.position) < 0.7f, "held dagger");
+        Assert.True(pebble.transform.position.X - hips.transform.position.X > 0.59f, "loose pebble pushed out");
+
+        // The loose pebble gone, a new one lands among the bones and is pushed out in turn.
+        f.scene.Destroy(pebble);
+        f.Steps(1);
+        var stone = f.Box("Stone", hips.transform.position + new Vector3(0.5f, 0.2f, 0f), new Vector3(0.2f), Motion.Dynamic, gravity: false);
+        f.Steps(20);
+        Assert.True(stone.transform.position.X - hips.transform.position.X > 0.59f, "stone pushed out");
+        Assert.True(Vector3.Distance(dagger.transform.position, hips.transform.position) < 0.7f, "dagger still held");
+    }
+
+    [Fact]
     public void A_joint_without_a_rigid_body_on_its_object_is_refused_loudly()
     {
         var f = new PhysicsFixture();

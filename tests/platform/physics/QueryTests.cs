@@ -72,6 +72,33 @@ public sealed class QueryTests
     }
 
     [Theory]
+    [InlineData(0f, "Ground", 9.5f)] // past a dynamic box and a kinematic one stacked on it
+    [InlineData(4f, "Ledge", 3.5f)] // a fixed ledge above the stack is met first
+    [InlineData(8f, "Ground", 9.5f)] // through a trigger
+    [InlineData(12f, "Ground", 9.5f)] // a collider under a moving body is not fixed ground
+    public void RaycastStatic_meets_only_colliders_without_a_body(float x, string? expected, float distance)
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        f.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, Motion.Dynamic);
+        f.Box("Lift", new Vector3(0f, 2f, 0f), Vector3.One, Motion.Kinematic);
+        f.Box("Ledge", new Vector3(4f, 5.5f, 0f), Vector3.One, Motion.Static);
+        f.Box("Crate2", new Vector3(4f, 0.5f, 0f), Vector3.One, Motion.Dynamic);
+        f.Box("Zone", new Vector3(8f, 3f, 0f), new Vector3(2f), Motion.Static, trigger: true);
+        var cart = f.scene.Create("Cart");
+        cart.transform.position = new Vector3(12f, 30f, 0f);
+        PhysicsFixture.AddBody(cart, Motion.Kinematic);
+        f.Box("Deck", new Vector3(12f, 8f, 0f), new Vector3(2f, 0.2f, 2f), Motion.Static, parent: cart.transform);
+        f.Steps(1);
+        var found = f.physics.RaycastStatic(new Vector3(x, 9.5f, 0f), -Vector3.UnitY, out var hit, 20f);
+        Assert.Equal(expected != null, found);
+        if (expected == null) return;
+        Assert.Equal(expected, hit.sceneObject.name);
+        Assert.Equal(distance, hit.distance, 3);
+        Assert.Null(hit.rigidbody);
+    }
+
+    [Theory]
     [InlineData(float.PositiveInfinity, new[] { "Ball", "Back", "Crate" }, new[] { 13f, 29.5f, 49.5f })]
     [InlineData(30f, new[] { "Ball", "Back" }, new[] { 13f, 29.5f })]
     [InlineData(10f, new string[0], new float[0])]

@@ -1,3 +1,4 @@
+using System;
 using Hatchet.Desktop.Render;
 using Raylib_cs;
 using Xunit;
@@ -36,6 +37,53 @@ public class FontAtlasesTests
         finally
         {
             Raylib.UnloadImage(chain);
+        }
+    }
+
+    [Theory]
+    [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf")]
+    [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf")]
+    public unsafe void The_atlas_laid_out_off_raylib_is_raylibs_own_to_the_bit(string file)
+    {
+        if (!System.IO.File.Exists(file)) return;
+        var data = System.IO.File.ReadAllBytes(file);
+        var codepoints = FontLibrary.CodepointSet;
+        GlyphInfo* theirs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            theirs = Raylib.LoadFontData(bytes, data.Length, FontLibrary.AtlasSize, points, codepoints.Length, FontType.Default);
+        }
+        Rectangle* theirRecs = null;
+        var theirImage = Raylib.GenImageFontAtlas(theirs, &theirRecs, codepoints.Length, FontLibrary.AtlasSize, FontAtlases.Padding, 0);
+        var theirChain = FontAtlases.WithMipmaps(Raylib.ImageCopy(theirImage));
+        var ours = FontAtlases.Pending.Start(file)!.Finish();
+        try
+        {
+            Assert.Equal((theirChain.Width, theirChain.Height, theirChain.Mipmaps, theirChain.Format), (ours.image.Width, ours.image.Height, ours.image.Mipmaps, ours.image.Format));
+            var size = 0;
+            for (int level = 0, w = theirChain.Width, h = theirChain.Height; level < theirChain.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) size += w * h * 2;
+            Assert.True(new ReadOnlySpan<byte>(theirChain.Data, size).SequenceEqual(new ReadOnlySpan<byte>(ours.image.Data, size)));
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Assert.Equal(theirRecs[i], ours.recs[i]);
+                Assert.Equal((theirs[i].Value, theirs[i].OffsetX, theirs[i].OffsetY, theirs[i].AdvanceX), (ours.glyphs[i].Value, ours.glyphs[i].OffsetX, ours.glyphs[i].OffsetY, ours.glyphs[i].AdvanceX));
+                var piece = Raylib.ImageFromImage(theirImage, theirRecs[i]);
+                var bytes = piece.Width * piece.Height * 2;
+                Assert.Equal((piece.Width, piece.Height, piece.Format), (ours.glyphs[i].Image.Width, ours.glyphs[i].Image.Height, ours.glyphs[i].Image.Format));
+                Assert.True(new ReadOnlySpan<byte>(piece.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(ours.glyphs[i].Image.Data, bytes)), $"glyph {i}");
+                Raylib.UnloadImage(piece);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(theirs, codepoints.Length);
+            Raylib.MemFree(theirRecs);
+            Raylib.UnloadImage(theirImage);
+            Raylib.UnloadImage(theirChain);
+            Raylib.UnloadImage(ours.image);
+            Raylib.UnloadFontData(ours.glyphs, ours.count);
+            Raylib.MemFree(ours.recs);
         }
     }
 }
