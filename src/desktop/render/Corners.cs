@@ -32,7 +32,10 @@ internal sealed class Corners
         return corners;
     }
 
-    /// <summary>Corners of flat faces at one place with one texture coordinate made one vertex; other vertices kept.</summary>
+    /// <summary>
+    /// Corners of flat faces at one place with one texture coordinate made one vertex, other vertices kept, and the
+    /// triangles another solid of the mesh hides left out (see <see cref="MeshIslands"/>).
+    /// </summary>
     public static Corners Shared(PlatformMesh mesh)
     {
         var vertices = mesh.vertices;
@@ -41,11 +44,13 @@ internal sealed class Corners
         var sourceTriangles = mesh.triangles;
         var source = new List<int>(mesh.vertexCount);
         var flat = new List<bool>(mesh.vertexCount);
-        var triangles = new int[sourceTriangles.Count];
+        var hidden = MeshIslands.Hidden(mesh);
+        var triangles = new List<int>(sourceTriangles.Count);
         var kept = new Dictionary<int, int>();
         var welded = new Dictionary<(Vector3, Vector2), int>();
         for (var t = 0; t < sourceTriangles.Count; t += 3)
         {
+            if (hidden.Contains(t)) continue;
             var isFlat = IsFlat(vertices, normals, sourceTriangles[t], sourceTriangles[t + 1], sourceTriangles[t + 2]);
             for (var c = 0; c < 3; c++)
             {
@@ -69,10 +74,10 @@ internal sealed class Corners
                     source.Add(v);
                     flat.Add(false);
                 }
-                triangles[t + c] = at;
+                triangles.Add(at);
             }
         }
-        return new Corners { source = source.ToArray(), flat = flat.ToArray(), triangles = triangles };
+        return new Corners { source = source.ToArray(), flat = flat.ToArray(), triangles = triangles.ToArray() };
     }
 
     private static bool IsFlat(IReadOnlyList<Vector3> vertices, IReadOnlyList<Vector3> normals, int a, int b, int c)

@@ -81,8 +81,8 @@ internal sealed class GpuMeshes
         var shared = new Corners[pieces.Count];
         for (var k = 0; k < pieces.Count; k++)
         {
-            corners += pieces[k].triangles.Count;
             shared[k] = pieceIndex ? Corners.Shared(pieces[k]) : Corners.AsIs(pieces[k]);
+            corners += shared[k].triangles.Length;
             unique += shared[k].source.Length;
         }
         var indexed = unique <= ushort.MaxValue + 1;
