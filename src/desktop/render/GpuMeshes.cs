@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 using Raylib_cs;
 using PlatformMesh = Hatchet.Platform.Rendering.Mesh;
 
@@ -71,15 +72,18 @@ internal sealed class GpuMeshes
     /// Uploads meshes one after the other as one mesh; with <paramref name="pieceIndex"/> each vertex carries the
     /// index of its mesh in texcoord2.x, for a shader that places every piece on its own. Indexed while the vertices
     /// fit raylib's 16-bit indices, so software GL shades a corner shared by several triangles once; unindexed beyond.
+    /// With <paramref name="pieceIndex"/> the corners of flat faces are shared as well (see <see cref="Corners"/>).
     /// </summary>
     public static unsafe Mesh Upload(IReadOnlyList<PlatformMesh> pieces, bool pieceIndex)
     {
         var corners = 0;
         var unique = 0;
+        var shared = new Corners[pieces.Count];
         for (var k = 0; k < pieces.Count; k++)
         {
-            corners += pieces[k].triangles.Count;
-            unique += pieces[k].vertexCount;
+            shared[k] = pieceIndex ? Corners.Shared(pieces[k]) : Corners.AsIs(pieces[k]);
+            corners += shared[k].triangles.Length;
+            unique += shared[k].source.Length;
         }
         var indexed = unique <= ushort.MaxValue + 1;
         var count = indexed ? unique : corners;
@@ -96,21 +100,31 @@ internal sealed class GpuMeshes
         for (var k = 0; k < pieces.Count; k++)
         {
             var source = pieces[k];
-            var triangles = source.triangles;
+            var map = shared[k];
             var first = i;
-            var vertexCount = indexed ? source.vertexCount : triangles.Count;
-            for (var j = 0; j < vertexCount; j++, i++) Put(gpu, i, source, indexed ? j : triangles[j], pieceIndex ? k : -1);
-            if (!indexed) continue;
-            for (var j = 0; j < triangles.Count; j++) gpu.Indices[corner++] = (ushort)(first + triangles[j]);
+            if (indexed)
+            {
+                for (var j = 0; j < map.source.Length; j++, i++) Put(gpu, i, source, map.source[j], map.flat[j], pieceIndex ? k : -1);
+                for (var j = 0; j < map.triangles.Length; j++) gpu.Indices[corner++] = (ushort)(first + map.triangles[j]);
+            }
+            else
+            {
+                for (var j = 0; j < map.triangles.Length; j++, i++)
+                {
+                    var v = map.triangles[j];
+                    Put(gpu, i, source, map.source[v], map.flat[v], pieceIndex ? k : -1);
+                }
+            }
         }
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }
 
-    private static unsafe void Put(Mesh gpu, int i, PlatformMesh source, int index, int piece)
+    private static unsafe void Put(Mesh gpu, int i, PlatformMesh source, int index, bool flat, int piece)
     {
         var v = source.vertices[index];
-        var n = source.normals[index];
+        // A zero normal tells the fragment shader to take the face's own.
+        var n = flat ? Vector3.Zero : source.normals[index];
         var t = source.uv[index];
         gpu.Vertices[i * 3] = v.X;
         gpu.Vertices[i * 3 + 1] = v.Y;

@@ -90,6 +90,13 @@ internal static class Shaders
         }
         """;
 
+    // The rig's meshes give flat faces' corners no normal (see Corners): the face's own comes from the slope of the
+    // position across the pixels, turned to the viewer since only front faces are drawn. The slope is taken outside
+    // the branch, where GL defines it.
+    public static readonly string RigFragment = LitFragment
+        .Replace("    vec4 base = texture(texture0, fragTexCoord) * colDiffuse;", "    vec3 face = cross(dFdx(fragPosition), dFdy(fragPosition));\n    vec4 base = texture(texture0, fragTexCoord) * colDiffuse;")
+        .Replace("        vec3 n = normalize(fragNormal);", "        vec3 n = dot(fragNormal, fragNormal) > 0.0 ? fragNormal : face * sign(dot(face, viewPosition - fragPosition));\n        n = normalize(n);");
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

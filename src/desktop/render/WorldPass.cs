@@ -57,9 +57,9 @@ internal sealed class WorldPass : IDisposable
         public readonly int lightDirection, lightColor, ambientColor, viewPosition, fogColor, fogStart, fogEnd, fogOn, unlit;
         public int unlitValue = -1;
 
-        public LitShader(string vertex)
+        public LitShader(string vertex, string fragment)
         {
-            shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("A lit shader did not compile; see the GL log above.");
             lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
             lightColor = Raylib.GetShaderLocation(shader, "lightColor");
@@ -79,8 +79,8 @@ internal sealed class WorldPass : IDisposable
     {
         this.meshes = meshes;
         this.textures = textures;
-        lit = new LitShader(Shaders.LitVertex);
-        rigLit = new LitShader(Shaders.RigVertex);
+        lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
+        rigLit = new LitShader(Shaders.RigVertex, Shaders.RigFragment);
         piecesLoc = Raylib.GetShaderLocation(rigLit.shader, "pieces");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
