@@ -6,10 +6,11 @@ using Raylib_cs;
 namespace Hatchet.Desktop.Render;
 
 /// <summary>
-/// The UI fonts: their files found through fontconfig on a worker while the program starts (each lookup a process
-/// of its own), then rasterised with raylib on the main thread once the window is open, raylib being safe on that
-/// thread alone. The atlases' mipmaps are averaged on workers meanwhile (plain arithmetic, no raylib), since GL
-/// makes its own at the upload for a tenth of a second on software GL.
+/// The UI fonts: their files found through fontconfig on workers while the program starts (each lookup a process
+/// of its own), each then rasterised, laid out in its atlas and mipmapped on its worker while the main thread opens the
+/// window. raylib's font rasteriser and its memory blocks are plain CPU work, safe on any thread; only the upload,
+/// which touches GL, waits for the main thread. GL would make the mipmaps itself at the upload, for a tenth of a
+/// second on software GL.
 /// </summary>
 public sealed class FontAtlases
 {
@@ -18,15 +19,15 @@ public sealed class FontAtlases
     /// <summary>raylib makes font atlases grey and alpha, two bytes a pixel.</summary>
     private const int AtlasBytesPerPixel = 2;
 
-    private readonly Task<string?>? regularFile;
-    private readonly Task<string?>? boldFile;
+    private readonly Pending? regular;
+    private readonly Pending? bold;
 
     private FontAtlases(string? fontPath)
     {
         path = fontPath;
         if (fontPath != null) return;
-        regularFile = Task.Run(() => FontLibrary.Find("DejaVu Sans", "DejaVuSans.ttf"));
-        boldFile = Task.Run(() => FontLibrary.Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf"));
+        regular = Pending.Start(Task.Run(() => FontLibrary.Find("DejaVu Sans", "DejaVuSans.ttf")));
+        bold = Pending.Start(Task.Run(() => FontLibrary.Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf")));
     }
 
     /// <summary>Glyphs and their places in an atlas image with its mipmaps, allocated by raylib; the font that uploads them owns them.</summary>
@@ -49,45 +50,59 @@ public sealed class FontAtlases
     /// <summary>The font file asked for; null for the system's DejaVu Sans and DejaVu Sans Bold.</summary>
     internal string? path { get; }
 
-    /// <summary>Starts finding the fonts for a window that will open later.</summary>
+    /// <summary>Starts finding and rasterising the fonts for a window that will open later.</summary>
     public static FontAtlases Prepare(string? fontPath) => new(fontPath);
 
-    /// <summary>The atlases of the files found meanwhile; on the main thread, once the window is open.</summary>
-    internal (Pending? regular, Pending? bold) Rasterise() =>
-        regularFile == null || boldFile == null ? Rasterise(path) : RasteriseFiles(regularFile.Result, boldFile);
+    /// <summary>The atlases being made since the program started.</summary>
+    internal (Pending? regular, Pending? bold) Rasterise() => regular == null || bold == null ? Rasterise(path) : (regular, bold);
 
-    /// <summary>The atlases of the given file (both weights), or of the two system fonts; null for a font that could not be read.</summary>
+    /// <summary>Starts the atlases of the given file (serving both weights), or of the two system fonts.</summary>
     internal static (Pending? regular, Pending? bold) Rasterise(string? fontPath)
     {
-        if (fontPath != null) return RasteriseFiles(fontPath, null);
-        var bold = Task.Run(() => FontLibrary.Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf"));
-        return RasteriseFiles(FontLibrary.Find("DejaVu Sans", "DejaVuSans.ttf"), bold);
+        if (fontPath != null) return (Pending.Start(Task.FromResult<string?>(fontPath)), null);
+        return (Pending.Start(Task.Run(() => FontLibrary.Find("DejaVu Sans", "DejaVuSans.ttf"))),
+            Pending.Start(Task.Run(() => FontLibrary.Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf"))));
     }
 
-    /// <summary>
-    /// Rasterises the regular font's glyphs, then the bold one's (if any), while a worker lays out and averages the
-    /// regular atlas; the bold one's is laid out while the regular one uploads.
-    /// </summary>
-    private static (Pending? regular, Pending? bold) RasteriseFiles(string? regularPath, Task<string?>? boldPath)
-    {
-        var regular = Pending.Start(regularPath);
-        var bold = boldPath == null ? null : Pending.Start(boldPath.Result);
-        return (regular, bold);
-    }
-
-    /// <summary>A font's glyphs rasterised by raylib, their atlas being laid out on a worker.</summary>
+    /// <summary>A font's atlas being made on a worker: its glyphs rasterised by raylib, laid out and mipmapped.</summary>
     internal sealed unsafe class Pending
     {
-        private readonly GlyphInfo* glyphs;
-        private readonly Image[] rasterised;
-        private readonly Task<Atlas> atlas;
+        private readonly Task<Atlas?> atlas;
 
-        private Pending(GlyphInfo* glyphs, int count)
+        private Pending(Task<Atlas?> atlas) => this.atlas = atlas;
+
+        /// <summary>Makes the atlas of the file once it is found; null for a font that could not be read.</summary>
+        public static Pending Start(Task<string?> file) => new(file.ContinueWith(t => Make(t.Result), TaskScheduler.Default));
+
+        /// <summary>Makes the atlas of the file on a worker.</summary>
+        public static Pending Start(string? file) => Start(Task.FromResult(file));
+
+        /// <summary>The atlas, waiting for it if it is still being made; null for a font that could not be read.</summary>
+        public Atlas? Finish() => atlas.GetAwaiter().GetResult();
+
+        private static Atlas? Make(string? file)
         {
-            this.glyphs = glyphs;
-            rasterised = new Image[count];
+            if (file == null || !File.Exists(file)) return null;
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            var codepoints = FontLibrary.CodepointSet;
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(bytes, data.Length, FontLibrary.AtlasSize, points, codepoints.Length, FontType.Default);
+            }
+            if (glyphs == null) return null;
+            var count = codepoints.Length;
+            var rasterised = new Image[count];
             for (var i = 0; i < count; i++) rasterised[i] = glyphs[i].Image;
-            // Every block the font keeps is raylib's, allocated here on the main thread; the worker only fills them.
             var (width, height) = AtlasSize(glyphs, count, FontLibrary.AtlasSize, Padding);
             var chain = Chain(width, height, AtlasBytesPerPixel);
             var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
@@ -103,43 +118,10 @@ public sealed class FontAtlases
                     Format = PixelFormat.UncompressedGrayAlpha,
                 };
             }
-            var pieces = rasterised;
-            atlas = Task.Run(() =>
-            {
-                Lay(glyphs, pieces, recs, chain, FontLibrary.AtlasSize, Padding);
-                FillMipmaps(chain, AtlasBytesPerPixel);
-                return new Atlas(glyphs, recs, chain, count);
-            });
-        }
-
-        /// <summary>Rasterises the file's glyphs; null for a font that could not be read.</summary>
-        public static Pending? Start(string? file)
-        {
-            if (file == null || !File.Exists(file)) return null;
-            byte[] data;
-            try
-            {
-                data = File.ReadAllBytes(file);
-            }
-            catch (IOException)
-            {
-                return null;
-            }
-            var codepoints = FontLibrary.CodepointSet;
-            fixed (byte* bytes = data)
-            fixed (int* points = codepoints)
-            {
-                var glyphs = Raylib.LoadFontData(bytes, data.Length, FontLibrary.AtlasSize, points, codepoints.Length, FontType.Default);
-                return glyphs == null ? null : new Pending(glyphs, codepoints.Length);
-            }
-        }
-
-        /// <summary>The atlas once laid out; on the main thread, which frees the glyphs' own rasterised images.</summary>
-        public Atlas Finish()
-        {
-            var done = atlas.GetAwaiter().GetResult();
+            Lay(glyphs, rasterised, recs, chain, FontLibrary.AtlasSize, Padding);
+            FillMipmaps(chain, AtlasBytesPerPixel);
             foreach (var image in rasterised) Raylib.UnloadImage(image);
-            return done;
+            return new Atlas(glyphs, recs, chain, count);
         }
     }
 

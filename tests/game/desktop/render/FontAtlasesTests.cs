@@ -57,7 +57,7 @@ public class FontAtlasesTests
         Rectangle* theirRecs = null;
         var theirImage = Raylib.GenImageFontAtlas(theirs, &theirRecs, codepoints.Length, FontLibrary.AtlasSize, FontAtlases.Padding, 0);
         var theirChain = FontAtlases.WithMipmaps(Raylib.ImageCopy(theirImage));
-        var ours = FontAtlases.Pending.Start(file)!.Finish();
+        var ours = FontAtlases.Pending.Start(file).Finish()!.Value;
         try
         {
             Assert.Equal((theirChain.Width, theirChain.Height, theirChain.Mipmaps, theirChain.Format), (ours.image.Width, ours.image.Height, ours.image.Mipmaps, ours.image.Format));
