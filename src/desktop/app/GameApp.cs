@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Threading.Tasks;
@@ -102,6 +103,12 @@ public static class GameApp
                 return 2;
             }
         }
+        // A plain start, with nothing else hooked to the frames (no recording, bot, pictures, live levels or sound
+        // file), runs the engine's first frame, the load's first step under the cover, on the worker while the window
+        // opens, as the window would run it: no input yet, no time passed. The window shows from the second frame.
+        var firstFrameEarly = !options.headless && options.record == null && !options.autoplay && options.screenshots == null
+            && options.levelsDir == null && options.audioOut == null;
+        long firstFrameStarted = 0;
         var engineWork = options.headless
             ? Task.FromResult<Engine?>(CreateEngine(setupWork.Result!, options.seed, dataDir, audio: mixer))
             : setupWork.ContinueWith(t =>
@@ -110,8 +117,18 @@ public static class GameApp
                 if (t.GetAwaiter().GetResult() is not { } s) return null;
                 var built = CreateEngine(s, options.seed, dataDir, audio: mixer);
                 StartupClock.Mark("scene built");
-                WarmLevelClone(s);
-                StartupClock.Mark("level clone warmed");
+                if (firstFrameEarly)
+                {
+                    firstFrameStarted = Stopwatch.GetTimestamp();
+                    BeforeWindowFrame(built, sound);
+                    built.Frame(0f);
+                    StartupClock.Mark("first frame run");
+                }
+                else
+                {
+                    WarmLevelClone(s);
+                    StartupClock.Mark("level clone warmed");
+                }
                 return built;
             }, TaskScheduler.Default);
         Engine engine = null!;
@@ -186,11 +203,11 @@ public static class GameApp
                     makeSounds();
                 },
                 visibilityChanged = shown => (engine.services.appEvents as DesktopAppEvents)?.SetShown(shown),
+                firstFrameStarted = () => firstFrameStarted,
                 beforeFrame = e =>
                 {
-                    if (e.time.frameCount is > 0 and < 4) StartupClock.Mark($"frame {e.time.frameCount} shown");
-                    PumpServices(e);
-                    sound?.Advance(e.time.unscaledDeltaTime);
+                    if (e.time.frameCount is > 0 and < 4) StartupClock.Mark($"frame {e.time.frameCount} done");
+                    BeforeWindowFrame(e, sound);
                     live?.Poll(e);
                     recording?.BeforeFrame(e);
                     pictures?.BeforeFrame(e);
@@ -299,6 +316,13 @@ public static class GameApp
     }
 
     /// <summary>Work of the desktop's own services between frames: the analytics SDK finishing its start.</summary>
+    /// <summary>What every window frame does before it runs, whichever thread runs it: the services pumped, the sound advanced.</summary>
+    private static void BeforeWindowFrame(Engine engine, AudioOutput? sound)
+    {
+        PumpServices(engine);
+        sound?.Advance(engine.time.unscaledDeltaTime);
+    }
+
     private static void PumpServices(Engine engine)
     {
         if (engine.services.appEvents is DesktopAppEvents appEvents) appEvents.Pump();

@@ -23,8 +23,10 @@ internal sealed class FramePresenter
     private bool pending;
 
     /// <param name="targetFps">Frames per second to wait for; 0 runs as fast as it can.</param>
-    public FramePresenter(int targetFps)
+    /// <param name="previousFrameStarted">When a frame run before the window's first began (a <see cref="Stopwatch"/> timestamp), or 0.</param>
+    public FramePresenter(int targetFps, long previousFrameStarted = 0)
     {
+        frameStart = previousFrameStarted;
         period = targetFps > 0 ? 1.0 / targetFps : 0.0;
         pipelined = period == 0.0;
     }

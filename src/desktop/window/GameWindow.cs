@@ -87,7 +87,7 @@ public static class GameWindow
     private static int Loop(Engine engine, WindowOptions options, SceneRenderer renderer)
     {
         var feed = new PointerFeed();
-        var presenter = new FramePresenter(options.targetFps);
+        var presenter = new FramePresenter(options.targetFps, options.firstFrameStarted?.Invoke() ?? 0);
         var visible = true;
         var showColliders = options.showColliders;
         var firstFrameShown = false;

@@ -29,6 +29,13 @@ public sealed class WindowOptions
     /// <summary>Called every frame after the device input is fed and before the frame runs (the autoplay bot taps here).</summary>
     public Action<Engine>? beforeFrame { get; set; }
 
+    /// <summary>
+    /// Asked once the engine is taken: when the engine's first frame already ran before the window opened, the
+    /// <see cref="System.Diagnostics.Stopwatch"/> timestamp it began at, so the next frame is told the time since; 0 when
+    /// the window runs every frame.
+    /// </summary>
+    public Func<long>? firstFrameStarted { get; set; }
+
     /// <summary>Called after each frame is drawn, before it shows, when <see cref="ScreenCapture"/> can read it; true stops the run.</summary>
     public Func<Engine, bool>? afterDraw { get; set; }
 
