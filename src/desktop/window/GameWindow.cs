@@ -34,6 +34,9 @@ public static class GameWindow
     /// </summary>
     public static int Run(Func<Engine?> engine, WindowOptions options)
     {
+        // raylib is loaded by now; its click hook is looked up while the window opens.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        MouseClicks.Prepare();
         OpenWindow(options);
         // A display variable that names no server (a stale DISPLAY, a Wayland socket with no X beside it) fails
         // inside raylib, which carries on with no window and crashes in the first call that needs one.

@@ -3,6 +3,7 @@ using System.IO;
 using System.Linq;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Threading.Tasks;
 
 namespace Hatchet.Desktop.Window;
 
@@ -22,37 +23,54 @@ internal static class MouseClicks
     private static MouseButtonCallback? ours;
     private static MouseButtonCallback? previous;
     private static int presses;
+    private static Task<(SetMouseButtonCallback set, GetCurrentContext current)?>? lookup;
 
     /// <summary>True once the callback is in place.</summary>
     public static bool installed { get; private set; }
+
+    /// <summary>
+    /// Starts looking the callback up in raylib's library file on a worker (reading the file takes a few
+    /// milliseconds), once the library is loaded and before the window opens.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
+        lookup ??= Task.Run(Find);
+    }
 
     /// <summary>Called once the window is open; quietly does nothing where the callback cannot be reached.</summary>
     public static void Install()
     {
         if (installed || !OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
+        if ((lookup ?? Task.Run(Find)).GetAwaiter().GetResult() is not var (setCallback, currentContext)) return;
+        var window = currentContext();
+        if (window == IntPtr.Zero) return;
+        ours = OnMouseButton;
+        var before = setCallback(window, Marshal.GetFunctionPointerForDelegate(ours));
+        if (before != IntPtr.Zero) previous = Marshal.GetDelegateForFunctionPointer<MouseButtonCallback>(before);
+        installed = true;
+    }
+
+    /// <summary>raylib's button-callback setter and its current-window getter, found through the loaded library's symbol table; null where they cannot be.</summary>
+    private static (SetMouseButtonCallback set, GetCurrentContext current)? Find()
+    {
         try
         {
             var path = File.ReadLines("/proc/self/maps").Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Where(p => p.Length >= 6 && p[5].EndsWith("/libraylib.so", StringComparison.Ordinal)).Select(p => p[5]).FirstOrDefault();
-            if (path == null || !NativeLibrary.TryLoad(path, out var library) || !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow)) return;
+            if (path == null || !NativeLibrary.TryLoad(path, out var library) || !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow)) return null;
             var symbols = ElfSymbols(path, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
-            if (symbols == null) return;
+            if (symbols == null) return null;
             var baseAddress = initWindow - (nint)symbols[0];
-            var setCallback = Marshal.GetDelegateForFunctionPointer<SetMouseButtonCallback>(baseAddress + (nint)symbols[1]);
-            var currentContext = Marshal.GetDelegateForFunctionPointer<GetCurrentContext>(baseAddress + (nint)symbols[2]);
-            var window = currentContext();
-            if (window == IntPtr.Zero) return;
-            ours = OnMouseButton;
-            var before = setCallback(window, Marshal.GetFunctionPointerForDelegate(ours));
-            if (before != IntPtr.Zero) previous = Marshal.GetDelegateForFunctionPointer<MouseButtonCallback>(before);
-            installed = true;
+            return (Marshal.GetDelegateForFunctionPointer<SetMouseButtonCallback>(baseAddress + (nint)symbols[1]),
+                Marshal.GetDelegateForFunctionPointer<GetCurrentContext>(baseAddress + (nint)symbols[2]));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or IndexOutOfRangeException)
         {
             // Without the count, clicks shorter than a frame are lost as before; nothing else changes.
+            return null;
         }
     }
 
-    /// <summary>Presses since the last call; called once per frame by the pointer feed.</summary>
     public static int TakePresses()
     {
         var count = presses;
