@@ -16,8 +16,13 @@ public sealed class FontAtlases
 {
     internal const int Padding = 4;
 
-    /// <summary>raylib makes font atlases grey and alpha, two bytes a pixel.</summary>
-    private const int AtlasBytesPerPixel = 2;
+    /// <summary>
+    /// raylib's atlases are grey and alpha with the grey all white; these keep the alpha alone, one byte a pixel,
+    /// and the texture reads it under white (<see cref="FontLibrary"/>), the same texels at half the upload.
+    /// </summary>
+    private const int AtlasBytesPerPixel = 1;
+
+    private const PixelFormat AtlasFormat = PixelFormat.UncompressedGrayscale;
 
     private readonly Pending? regular;
     private readonly Pending? bold;
@@ -104,7 +109,7 @@ public sealed class FontAtlases
             var rasterised = new Image[count];
             for (var i = 0; i < count; i++) rasterised[i] = glyphs[i].Image;
             var (width, height) = AtlasSize(glyphs, count, FontLibrary.AtlasSize, Padding);
-            var chain = Chain(width, height, AtlasBytesPerPixel);
+            var chain = Chain(width, height, AtlasBytesPerPixel, AtlasFormat);
             var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
             for (var i = 0; i < count; i++)
             {
@@ -115,7 +120,7 @@ public sealed class FontAtlases
                     Width = glyph.Width,
                     Height = glyph.Height,
                     Mipmaps = 1,
-                    Format = PixelFormat.UncompressedGrayAlpha,
+                    Format = AtlasFormat,
                 };
             }
             Lay(glyphs, rasterised, recs, chain, FontLibrary.AtlasSize, Padding);
@@ -137,18 +142,14 @@ public sealed class FontAtlases
 
     /// <summary>
     /// Lays the grey glyphs out as raylib's atlas maker does with its simple packing (left to right, rows of the font
-    /// size plus padding, a 3 x 3 white corner at the bottom right), grey and alpha, and gives each glyph its piece
+    /// size plus padding, a 3 x 3 opaque corner at the bottom right), its alpha alone, and gives each glyph its piece
     /// of the atlas as its image; arithmetic alone, safe on any thread.
     /// </summary>
     internal static unsafe void Lay(GlyphInfo* glyphs, Image[] grey, Rectangle* recs, Image atlas, int fontSize, int padding)
     {
         var pixels = (byte*)atlas.Data;
         int width = atlas.Width, height = atlas.Height;
-        for (var i = 0; i < width * height; i++)
-        {
-            pixels[2 * i] = 255;
-            pixels[2 * i + 1] = 0;
-        }
+        new System.Span<byte>(pixels, width * height).Clear();
         int offsetX = padding, offsetY = padding;
         var count = grey.Length;
         for (var i = 0; i < count; i++)
@@ -168,26 +169,25 @@ public sealed class FontAtlases
             var source = (byte*)glyph.Data;
             for (var y = 0; y < glyph.Height; y++)
             {
-                var to = pixels + ((offsetY + y) * width + offsetX) * 2 + 1;
-                for (var x = 0; x < glyph.Width; x++) to[2 * x] = source[y * glyph.Width + x];
+                System.Buffer.MemoryCopy(source + y * glyph.Width, pixels + (offsetY + y) * width + offsetX, glyph.Width, glyph.Width);
             }
             recs[i] = new Rectangle(offsetX, offsetY, glyph.Width, glyph.Height);
             offsetX += glyph.Width + 2 * padding;
         }
         for (int row = 0, k = width * height - 1; row < 3; row++, k -= width)
         {
-            pixels[2 * k + 1] = 255;
-            pixels[2 * (k - 1) + 1] = 255;
-            pixels[2 * (k - 2) + 1] = 255;
+            pixels[k] = 255;
+            pixels[k - 1] = 255;
+            pixels[k - 2] = 255;
         }
         for (var i = 0; i < count; i++)
         {
             var piece = glyphs[i].Image;
             var rec = recs[i];
-            var rowBytes = (int)rec.Width * 2;
+            var rowBytes = (int)rec.Width;
             for (var y = 0; y < (int)rec.Height; y++)
             {
-                System.Buffer.MemoryCopy(pixels + (((int)rec.Y + y) * width + (int)rec.X) * 2, (byte*)piece.Data + y * rowBytes, rowBytes, rowBytes);
+                System.Buffer.MemoryCopy(pixels + ((int)rec.Y + y) * width + (int)rec.X, (byte*)piece.Data + y * rowBytes, rowBytes, rowBytes);
             }
         }
     }
@@ -205,19 +205,35 @@ public sealed class FontAtlases
         return chain;
     }
 
+    /// <summary>A grey and alpha copy of a one-byte image and its mipmaps: white, the byte its alpha, as raylib's own atlases are.</summary>
+    internal static unsafe Image WhiteUnder(Image alpha)
+    {
+        var chain = Chain(alpha.Width, alpha.Height, 2, PixelFormat.UncompressedGrayAlpha);
+        var from = (byte*)alpha.Data;
+        var to = (byte*)chain.Data;
+        var pixels = 0;
+        for (int level = 0, w = alpha.Width, h = alpha.Height; level < alpha.Mipmaps; level++, w = System.Math.Max(1, w / 2), h = System.Math.Max(1, h / 2)) pixels += w * h;
+        for (var i = 0; i < pixels; i++)
+        {
+            to[2 * i] = 255;
+            to[2 * i + 1] = from[i];
+        }
+        chain.Mipmaps = alpha.Mipmaps;
+        return chain;
+    }
+
     /// <summary>A copy of the image with room after it for its mipmaps, which <see cref="FillMipmaps"/> fills; the image given is freed.</summary>
     private static unsafe Image WithRoomForMipmaps(Image image)
     {
         var bytesPerPixel = Raylib.GetPixelDataSize(1, 1, image.Format);
-        var chain = Chain(image.Width, image.Height, bytesPerPixel);
-        chain.Format = image.Format;
+        var chain = Chain(image.Width, image.Height, bytesPerPixel, image.Format);
         System.Buffer.MemoryCopy(image.Data, chain.Data, image.Width * image.Height * bytesPerPixel, image.Width * image.Height * bytesPerPixel);
         Raylib.UnloadImage(image);
         return chain;
     }
 
-    /// <summary>An image of the size with room after it for its whole mipmap chain down to 1 x 1, grey and alpha unless told.</summary>
-    private static unsafe Image Chain(int width, int height, int bytesPerPixel)
+    /// <summary>An image of the size with room after it for its whole mipmap chain down to 1 x 1.</summary>
+    private static unsafe Image Chain(int width, int height, int bytesPerPixel, PixelFormat format)
     {
         var levels = 1;
         var total = width * height * bytesPerPixel;
@@ -227,7 +243,7 @@ public sealed class FontAtlases
             h = System.Math.Max(1, h / 2);
             total += w * h * bytesPerPixel;
         }
-        return new Image { Data = Raylib.MemAlloc((uint)total), Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+        return new Image { Data = Raylib.MemAlloc((uint)total), Width = width, Height = height, Mipmaps = levels, Format = format };
     }
 
     /// <summary>Averages each mipmap level from the one above; arithmetic alone, safe on any thread.</summary>

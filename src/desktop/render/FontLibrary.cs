@@ -87,7 +87,7 @@ internal sealed class FontLibrary : IDisposable
             Glyphs = atlas.glyphs,
             Recs = atlas.recs,
             // The mipmaps go up with the atlas.
-            Texture = Raylib.LoadTextureFromImage(atlas.image),
+            Texture = UploadAtlas(atlas.image),
         };
         Raylib.UnloadImage(atlas.image);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
@@ -97,6 +97,18 @@ internal sealed class FontLibrary : IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
+    }
+
+    /// <summary>The atlas's alpha as a texture that reads white under it; grey and alpha, as raylib makes it, where the GL cannot swizzle.</summary>
+    private static Texture2D UploadAtlas(Image alpha)
+    {
+        var texture = Raylib.LoadTextureFromImage(alpha);
+        if (texture.Id == 0 || AlphaTextures.Apply(texture.Id)) return texture;
+        Raylib.UnloadTexture(texture);
+        var greyAlpha = FontAtlases.WhiteUnder(alpha);
+        texture = Raylib.LoadTextureFromImage(greyAlpha);
+        Raylib.UnloadImage(greyAlpha);
+        return texture;
     }
 
     // Printable ASCII and Latin-1, plus a few signs a HUD may use.

@@ -34,7 +34,7 @@ public static class GameWindow
     /// </summary>
     public static int Run(Func<Engine?> engine, WindowOptions options)
     {
-        // raylib is loaded by now; its click hook is looked up while the window opens.
+        // raylib loaded first, its click hook is looked up on a worker while the window opens.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         MouseClicks.Prepare();
         OpenWindow(options);

@@ -1,6 +1,3 @@
-using System;
-using System.Runtime.InteropServices;
-
 namespace Hatchet.Desktop.Window;
 
 /// <summary>
@@ -23,12 +20,5 @@ internal static unsafe class GlFlush
         if (flush != null) flush();
     }
 
-    private static delegate* unmanaged<void> Find()
-    {
-        var library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var handle) || !NativeLibrary.TryGetExport(handle, "glFlush", out var address)) return null;
-        return (delegate* unmanaged<void>)address;
-    }
+    private static delegate* unmanaged<void> Find() => (delegate* unmanaged<void>)GlExports.Find("glFlush");
 }

@@ -60,18 +60,26 @@ public class FontAtlasesTests
         var ours = FontAtlases.Pending.Start(file).Finish()!.Value;
         try
         {
-            Assert.Equal((theirChain.Width, theirChain.Height, theirChain.Mipmaps, theirChain.Format), (ours.image.Width, ours.image.Height, ours.image.Mipmaps, ours.image.Format));
+            // Ours keeps the alpha alone; under white it is raylib's grey and alpha atlas to the last byte, mipmaps included.
+            Assert.Equal((theirChain.Width, theirChain.Height, theirChain.Mipmaps, PixelFormat.UncompressedGrayscale), (ours.image.Width, ours.image.Height, ours.image.Mipmaps, ours.image.Format));
             var size = 0;
             for (int level = 0, w = theirChain.Width, h = theirChain.Height; level < theirChain.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) size += w * h * 2;
-            Assert.True(new ReadOnlySpan<byte>(theirChain.Data, size).SequenceEqual(new ReadOnlySpan<byte>(ours.image.Data, size)));
+            var white = FontAtlases.WhiteUnder(ours.image);
+            Assert.Equal((theirChain.Width, theirChain.Height, theirChain.Mipmaps, theirChain.Format), (white.Width, white.Height, white.Mipmaps, white.Format));
+            Assert.True(new ReadOnlySpan<byte>(theirChain.Data, size).SequenceEqual(new ReadOnlySpan<byte>(white.Data, size)));
+            Raylib.UnloadImage(white);
             for (var i = 0; i < codepoints.Length; i++)
             {
                 Assert.Equal(theirRecs[i], ours.recs[i]);
                 Assert.Equal((theirs[i].Value, theirs[i].OffsetX, theirs[i].OffsetY, theirs[i].AdvanceX), (ours.glyphs[i].Value, ours.glyphs[i].OffsetX, ours.glyphs[i].OffsetY, ours.glyphs[i].AdvanceX));
                 var piece = Raylib.ImageFromImage(theirImage, theirRecs[i]);
-                var bytes = piece.Width * piece.Height * 2;
-                Assert.Equal((piece.Width, piece.Height, piece.Format), (ours.glyphs[i].Image.Width, ours.glyphs[i].Image.Height, ours.glyphs[i].Image.Format));
-                Assert.True(new ReadOnlySpan<byte>(piece.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(ours.glyphs[i].Image.Data, bytes)), $"glyph {i}");
+                Assert.Equal((piece.Width, piece.Height), (ours.glyphs[i].Image.Width, ours.glyphs[i].Image.Height));
+                var theirPixels = (byte*)piece.Data;
+                var ourPixels = (byte*)ours.glyphs[i].Image.Data;
+                for (var p = 0; p < piece.Width * piece.Height; p++)
+                {
+                    if (theirPixels[2 * p + 1] != ourPixels[p]) Assert.Fail($"glyph {i}, pixel {p}: alpha {ourPixels[p]}, raylib's {theirPixels[2 * p + 1]}");
+                }
                 Raylib.UnloadImage(piece);
             }
         }
