@@ -32,9 +32,24 @@ internal sealed class TriggerTracker
         a.time != b.time ? a.time.CompareTo(b.time) : a.other.colliderId.CompareTo(b.other.colliderId));
     private HashSet<long> lastStep = new();
     private HashSet<long> thisStep = new();
+    // Each pair's overlap test as of the last step, kept for one step: most pairs are a trigger lying still against
+    // bodies that lie still (asleep, static), and the same shapes at the same poses give the same answer.
+    private Dictionary<long, Tested> lastTests = new();
+    private Dictionary<long, Tested> theseTests = new();
     private ColliderShape? sweeping;
 
     private readonly record struct Contact(ColliderShape trigger, ColliderShape other, float time);
+
+    private readonly record struct Tested(ColliderShape trigger, ColliderShape other, Pose triggerPose, Pose otherPose, bool overlap);
+
+    /// <summary>A body's pose by its bits, so that a pose compares equal only to itself.</summary>
+    private readonly record struct Pose(int px, int py, int pz, int qx, int qy, int qz, int qw)
+    {
+        public static Pose Of(in RigidBodyData d) => new(
+            System.BitConverter.SingleToInt32Bits(d.Position.X), System.BitConverter.SingleToInt32Bits(d.Position.Y), System.BitConverter.SingleToInt32Bits(d.Position.Z),
+            System.BitConverter.SingleToInt32Bits(d.Orientation.X), System.BitConverter.SingleToInt32Bits(d.Orientation.Y), System.BitConverter.SingleToInt32Bits(d.Orientation.Z),
+            System.BitConverter.SingleToInt32Bits(d.Orientation.W));
+    }
 
     public TriggerTracker(PhysicsWorld physics, World world)
     {
@@ -84,7 +99,7 @@ internal sealed class TriggerTracker
             world.DynamicTree.Query(candidates, in box);
             foreach (var proxy in candidates)
             {
-                if (proxy is ColliderShape s && physics.CanReport(t, s) && Overlap(t, s)) contacts.Add(new Contact(t, s, 1f));
+                if (proxy is ColliderShape s && physics.CanReport(t, s) && OverlapAsLastStep(t, s)) contacts.Add(new Contact(t, s, 1f));
             }
 
             var path = body.Position - t.startPosition;
@@ -92,6 +107,21 @@ internal sealed class TriggerTracker
 
             if (contacts.Count - first > 1) contacts.Sort(first, contacts.Count - first, byTime);
         }
+        (lastTests, theseTests) = (theseTests, lastTests);
+        theseTests.Clear();
+    }
+
+    /// <summary>The exact overlap test, answered from the last step where both shapes stand exactly where they stood.</summary>
+    private bool OverlapAsLastStep(ColliderShape t, ColliderShape s)
+    {
+        var key = ((long)t.colliderId << 32) | (uint)s.colliderId;
+        var triggerPose = Pose.Of(t.RigidBody!.Data);
+        var otherPose = Pose.Of(s.RigidBody!.Data);
+        var overlap = lastTests.TryGetValue(key, out var last) && last.trigger == t && last.other == s && last.triggerPose == triggerPose && last.otherPose == otherPose
+            ? last.overlap
+            : Overlap(t, s);
+        theseTests[key] = new Tested(t, s, triggerPose, otherPose, overlap);
+        return overlap;
     }
 
     /// <summary>Calls the hooks: enter on the first step of an overlap, stay on every later one.</summary>

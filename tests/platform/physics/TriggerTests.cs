@@ -119,6 +119,29 @@ public sealed class TriggerTests
         Assert.Equal(Enumerable.Range(4, 147).Select(frame => (frame, "stay", "Wall")), log.calls.Skip(1));
     }
 
+    [Theory]
+    [InlineData(Motion.Static, Motion.Static)]
+    [InlineData(Motion.Static, Motion.Dynamic)]
+    [InlineData(Motion.Kinematic, Motion.Kinematic)]
+    public void A_collider_reshaped_where_it_stands_is_tested_afresh(Motion triggerMotion, Motion otherMotion)
+    {
+        var f = new PhysicsFixture();
+        // A trap turned 45 degrees: a small crate off its corner is inside its bounds but not inside the trap.
+        var trap = f.Box("Trap", Vector3.Zero, Vector3.One, triggerMotion, trigger: true, gravity: false);
+        trap.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        var crate = f.Box("Crate", new Vector3(0.6f, 0f, 0.6f), Vector3.One, otherMotion, gravity: false);
+        var log = trap.Add<TriggerLog>();
+        var box = crate.Get<BoxCollider>()!;
+        f.Steps(3);
+        // Neither body moves: the crate's box shrinks out of the trap, then grows back into it.
+        box.size = new Vector3(0.2f);
+        f.Steps(2);
+        box.size = Vector3.One;
+        f.Steps(2);
+        // The first step's overlap reaches the log as stay on the second, its first frame.
+        Assert.Equal(new[] { (2, "stay", "Crate"), (3, "stay", "Crate"), (6, "enter", "Crate"), (7, "stay", "Crate") }, log.calls);
+    }
+
     [Fact]
     public void Hooks_reach_both_colliders_objects_and_their_bodies_objects_once_per_step()
     {
