@@ -18,6 +18,7 @@ public sealed class Transform
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
     private bool worldDirty = true;
+    private int worldRefreshes;
     private Matrix4x4 worldMatrix;
     private Quaternion worldRotation;
     private Vector3 worldScale = Vector3.One;
@@ -272,5 +273,19 @@ public sealed class Transform
             worldScale = parent.lossyScale * localScaleValue;
         }
         worldDirty = false;
+        worldRefreshes++;
+    }
+
+    /// <summary>
+    /// Counts the times the world pose was worked out afresh, which it is after any change to this transform or one
+    /// above it: while the count stands, the world pose is the one read before.
+    /// </summary>
+    internal int worldVersion
+    {
+        get
+        {
+            Refresh();
+            return worldRefreshes;
+        }
     }
 }

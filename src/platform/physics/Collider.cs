@@ -32,6 +32,10 @@ public abstract class Collider : Component
     internal Vector3 builtPosition;
     internal Quaternion builtRotation;
 
+    // The transform's world version and the centre a static body last followed; -1 until it has.
+    internal int followedVersion = -1;
+    internal Vector3 followedCenter;
+
     public bool isTrigger
     {
         get => isTriggerValue;

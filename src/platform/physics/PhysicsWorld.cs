@@ -311,6 +311,12 @@ public sealed partial class PhysicsWorld
     {
         var body = c.staticBody;
         if (body == null) return;
+        // Most static colliders never move: their pose is read again only after their transform changed.
+        var version = c.transform.worldVersion;
+        var center = c.center;
+        if (version == c.followedVersion && center == c.followedCenter) return;
+        c.followedVersion = version;
+        c.followedCenter = center;
         c.GetWorldPose(out var position, out var rotation, out var scale);
         if (!SameScale(scale, c.builtScale))
         {
