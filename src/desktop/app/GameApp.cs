@@ -315,7 +315,6 @@ public static class GameApp
         StartupClock.Print();
     }
 
-    /// <summary>Work of the desktop's own services between frames: the analytics SDK finishing its start.</summary>
     /// <summary>What every window frame does before it runs, whichever thread runs it: the services pumped, the sound advanced.</summary>
     private static void BeforeWindowFrame(Engine engine, AudioOutput? sound)
     {
@@ -323,6 +322,7 @@ public static class GameApp
         sound?.Advance(engine.time.unscaledDeltaTime);
     }
 
+    /// <summary>Work of the desktop's own services between frames: the analytics SDK finishing its start.</summary>
     private static void PumpServices(Engine engine)
     {
         if (engine.services.appEvents is DesktopAppEvents appEvents) appEvents.Pump();
