@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld
     private readonly World world;
     private readonly List<Rigidbody> rigidbodies = new();
     private readonly List<Collider> colliders = new();
+    // The colliders with a static body of their own, in the order of colliders; remade when one comes or goes.
+    private readonly List<Collider> staticColliders = new();
+    private bool staticsDirty;
     private readonly List<CharacterJoint> joints = new();
     private readonly List<Rigidbody> writeOrder = new();
     private readonly TriggerTracker triggers;
@@ -122,7 +125,8 @@ public sealed partial class PhysicsWorld
         UpdateDozing();
         drivenBodies = 0;
         for (var i = 0; i < rigidbodies.Count; i++) PrepareBody(rigidbodies[i], fixedDelta);
-        for (var i = 0; i < colliders.Count; i++) FollowStaticTransform(colliders[i]);
+        if (staticsDirty) CollectStatics();
+        for (var i = 0; i < staticColliders.Count; i++) FollowStaticTransform(staticColliders[i]);
         // A body rescaled just now has a new centre of mass, and its joints must be remade around it.
         if (jointsDirty) Refresh();
         for (var i = 0; i < joints.Count; i++) joints[i].EaseLimits();
@@ -379,6 +383,7 @@ public sealed partial class PhysicsWorld
         c.builtRotation = rotation;
         c.builtScale = scale;
         triggersDirty = true;
+        staticsDirty = true;
     }
 
     private void RemoveStatic(Collider c)
@@ -388,5 +393,16 @@ public sealed partial class PhysicsWorld
         c.staticBody = null;
         c.shape = null;
         triggersDirty = true;
+        staticsDirty = true;
+    }
+
+    private void CollectStatics()
+    {
+        staticsDirty = false;
+        staticColliders.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.staticBody != null) staticColliders.Add(c);
+        }
     }
 }
