@@ -16,9 +16,13 @@ internal static unsafe class AlphaTextures
 
     private static delegate* unmanaged<int, uint, void> bind;
     private static delegate* unmanaged<int, int, int*, void> parameters;
+    private static delegate* unmanaged<int, int, int*, void> readParameters;
     private static bool looked;
 
-    /// <summary>Swizzles the texture to white and alpha; false (the texture untouched) where the GL's functions cannot be found.</summary>
+    /// <summary>
+    /// Swizzles the texture to white and alpha; false where the GL's functions cannot be found or the GL did not take
+    /// the swizzle (a context older than 3.3), and the texture must not be shown as it is.
+    /// </summary>
     public static bool Apply(uint texture)
     {
         if (!looked)
@@ -26,13 +30,16 @@ internal static unsafe class AlphaTextures
             looked = true;
             bind = (delegate* unmanaged<int, uint, void>)GlExports.Find("glBindTexture");
             parameters = (delegate* unmanaged<int, int, int*, void>)GlExports.Find("glTexParameteriv");
+            readParameters = (delegate* unmanaged<int, int, int*, void>)GlExports.Find("glGetTexParameteriv");
         }
-        if (bind == null || parameters == null) return false;
+        if (bind == null || parameters == null || readParameters == null) return false;
         var mask = stackalloc int[] { One, One, One, Red };
+        var taken = stackalloc int[4];
         bind(Texture2D, texture);
         parameters(Texture2D, SwizzleRgba, mask);
+        readParameters(Texture2D, SwizzleRgba, taken);
         // raylib leaves no texture bound between its own calls.
         bind(Texture2D, 0);
-        return true;
+        return taken[0] == One && taken[1] == One && taken[2] == One && taken[3] == Red;
     }
 }
