@@ -30,9 +30,7 @@ public sealed class FontAtlases
     private FontAtlases(string? fontPath)
     {
         path = fontPath;
-        if (fontPath != null) return;
-        regular = Pending.Start(Task.Run(() => FontLibrary.Find("DejaVu Sans", "DejaVuSans.ttf")));
-        bold = Pending.Start(Task.Run(() => FontLibrary.Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf")));
+        if (fontPath == null) (regular, bold) = Rasterise(null);
     }
 
     /// <summary>Glyphs and their places in an atlas image with its mipmaps, allocated by raylib; the font that uploads them owns them.</summary>
@@ -106,26 +104,11 @@ public sealed class FontAtlases
             }
             if (glyphs == null) return null;
             var count = codepoints.Length;
-            var rasterised = new Image[count];
-            for (var i = 0; i < count; i++) rasterised[i] = glyphs[i].Image;
             var (width, height) = AtlasSize(glyphs, count, FontLibrary.AtlasSize, Padding);
             var chain = Chain(width, height, AtlasBytesPerPixel, AtlasFormat);
             var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-            for (var i = 0; i < count; i++)
-            {
-                var glyph = rasterised[i];
-                glyphs[i].Image = new Image
-                {
-                    Data = Raylib.MemAlloc((uint)System.Math.Max(1, glyph.Width * glyph.Height * AtlasBytesPerPixel)),
-                    Width = glyph.Width,
-                    Height = glyph.Height,
-                    Mipmaps = 1,
-                    Format = AtlasFormat,
-                };
-            }
-            Lay(glyphs, rasterised, recs, chain, FontLibrary.AtlasSize, Padding);
+            Lay(glyphs, count, recs, chain, FontLibrary.AtlasSize, Padding);
             FillMipmaps(chain, AtlasBytesPerPixel);
-            foreach (var image in rasterised) Raylib.UnloadImage(image);
             return new Atlas(glyphs, recs, chain, count);
         }
     }
@@ -142,19 +125,18 @@ public sealed class FontAtlases
 
     /// <summary>
     /// Lays the grey glyphs out as raylib's atlas maker does with its simple packing (left to right, rows of the font
-    /// size plus padding, a 3 x 3 opaque corner at the bottom right), its alpha alone, and gives each glyph its piece
-    /// of the atlas as its image; arithmetic alone, safe on any thread.
+    /// size plus padding, a 3 x 3 opaque corner at the bottom right), its alpha alone; each glyph keeps its own
+    /// rasterised image, which is its piece of the atlas. Arithmetic alone, safe on any thread.
     /// </summary>
-    internal static unsafe void Lay(GlyphInfo* glyphs, Image[] grey, Rectangle* recs, Image atlas, int fontSize, int padding)
+    internal static unsafe void Lay(GlyphInfo* glyphs, int count, Rectangle* recs, Image atlas, int fontSize, int padding)
     {
         var pixels = (byte*)atlas.Data;
         int width = atlas.Width, height = atlas.Height;
         new System.Span<byte>(pixels, width * height).Clear();
         int offsetX = padding, offsetY = padding;
-        var count = grey.Length;
         for (var i = 0; i < count; i++)
         {
-            var glyph = grey[i];
+            var glyph = glyphs[i].Image;
             if (offsetX >= width - glyph.Width - 2 * padding)
             {
                 offsetX = padding;
@@ -179,16 +161,6 @@ public sealed class FontAtlases
             pixels[k] = 255;
             pixels[k - 1] = 255;
             pixels[k - 2] = 255;
-        }
-        for (var i = 0; i < count; i++)
-        {
-            var piece = glyphs[i].Image;
-            var rec = recs[i];
-            var rowBytes = (int)rec.Width;
-            for (var y = 0; y < (int)rec.Height; y++)
-            {
-                System.Buffer.MemoryCopy(pixels + ((int)rec.Y + y) * width + (int)rec.X, (byte*)piece.Data + y * rowBytes, rowBytes, rowBytes);
-            }
         }
     }
 

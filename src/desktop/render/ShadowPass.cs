@@ -73,7 +73,7 @@ internal sealed class ShadowPass
     /// <summary>Called by the world pass after its opaque objects, in its 3D mode.</summary>
     public void Draw()
     {
-        if (spots.Count == 0) return;
+        if (vertices.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.Begin(DrawMode.Triangles);

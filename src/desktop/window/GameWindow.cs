@@ -34,10 +34,8 @@ public static class GameWindow
     /// </summary>
     public static int Run(Func<Engine?> engine, WindowOptions options)
     {
-        // raylib loaded first, its click hook is looked up on a worker while the window opens.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        MouseClicks.Prepare();
-        OpenWindow(options);
+        // The click hook is looked up on a worker while the window opens.
+        OpenWindow(options, MouseClicks.Prepare);
         // A display variable that names no server (a stale DISPLAY, a Wayland socket with no X beside it) fails
         // inside raylib, which carries on with no window and crashes in the first call that needs one.
         if (!Raylib.IsWindowReady())
@@ -62,9 +60,12 @@ public static class GameWindow
     }
 
     /// <summary>Opens the window (a display must be there) and tells whether it multisamples.</summary>
-    public static bool OpenWindow(WindowOptions options)
+    /// <param name="options">The window's size, title and anti-aliasing.</param>
+    /// <param name="whileOpening">Started once raylib is loaded, just before the window opens.</param>
+    public static bool OpenWindow(WindowOptions options, Action? whileOpening = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        whileOpening?.Invoke();
         // Multisampling is chosen before the window opens; when the renderer it opened on shows the guess wrong, the
         // window opens once more the other way.
         var msaa = options.antialiasing ?? !GraphicsProbe.LikelySoftware();

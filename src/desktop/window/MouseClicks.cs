@@ -34,14 +34,13 @@ internal static class MouseClicks
     /// </summary>
     public static void Prepare()
     {
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
-        lookup ??= Task.Run(Find);
+        if (Reachable) lookup ??= Task.Run(Find);
     }
 
     /// <summary>Called once the window is open; quietly does nothing where the callback cannot be reached.</summary>
     public static void Install()
     {
-        if (installed || !OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
+        if (installed || !Reachable) return;
         if ((lookup ?? Task.Run(Find)).GetAwaiter().GetResult() is not var (setCallback, currentContext)) return;
         var window = currentContext();
         if (window == IntPtr.Zero) return;
@@ -50,6 +49,9 @@ internal static class MouseClicks
         if (before != IntPtr.Zero) previous = Marshal.GetDelegateForFunctionPointer<MouseButtonCallback>(before);
         installed = true;
     }
+
+    // The symbol table is read as ELF64 for x64 Linux alone.
+    private static bool Reachable => OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == Architecture.X64;
 
     /// <summary>raylib's button-callback setter and its current-window getter, found through the loaded library's symbol table; null where they cannot be.</summary>
     private static (SetMouseButtonCallback set, GetCurrentContext current)? Find()
@@ -71,6 +73,7 @@ internal static class MouseClicks
         }
     }
 
+    /// <summary>Presses since the last call; called once per frame by the pointer feed.</summary>
     public static int TakePresses()
     {
         var count = presses;

@@ -60,7 +60,7 @@ public sealed class Transform
     /// <summary>Sets the local position unless it holds these very bits already; animation calls it every frame.</summary>
     internal void SetLocalPositionIfChanged(Vector3 value)
     {
-        if (SameBits(localPositionValue, value)) return;
+        if (Bits.Same(localPositionValue, value)) return;
         localPositionValue = value;
         MarkDirty();
     }
@@ -69,7 +69,7 @@ public sealed class Transform
     internal void SetLocalRotationIfChanged(Quaternion value)
     {
         var normalized = Quaternion.Normalize(value);
-        if (SameBits(localRotationValue, normalized)) return;
+        if (Bits.Same(localRotationValue, normalized)) return;
         localRotationValue = normalized;
         MarkDirty();
     }
@@ -233,18 +233,6 @@ public sealed class Transform
         parent = null;
         sceneObject.scene.SubtreeChanged(sceneObject);
     }
-
-    // Bit for bit, so that a zero's sign or a NaN is never taken for no change.
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // A dirty transform always has dirty descendants, so marking can stop at the first dirty one.
     private void MarkDirty()

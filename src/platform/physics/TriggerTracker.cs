@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 using Hatchet.Platform.Core;
 using Jitter2;
 using Jitter2.Collision;
@@ -42,13 +43,11 @@ internal sealed class TriggerTracker
 
     private readonly record struct Tested(ColliderShape trigger, ColliderShape other, Pose triggerPose, Pose otherPose, bool overlap);
 
-    /// <summary>A body's pose by its bits, so that a pose compares equal only to itself.</summary>
-    private readonly record struct Pose(int px, int py, int pz, int qx, int qy, int qz, int qw)
+    private readonly record struct Pose(Vector3 position, Quaternion orientation)
     {
-        public static Pose Of(in RigidBodyData d) => new(
-            System.BitConverter.SingleToInt32Bits(d.Position.X), System.BitConverter.SingleToInt32Bits(d.Position.Y), System.BitConverter.SingleToInt32Bits(d.Position.Z),
-            System.BitConverter.SingleToInt32Bits(d.Orientation.X), System.BitConverter.SingleToInt32Bits(d.Orientation.Y), System.BitConverter.SingleToInt32Bits(d.Orientation.Z),
-            System.BitConverter.SingleToInt32Bits(d.Orientation.W));
+        public static Pose Of(in RigidBodyData d) => new(d.Position, d.Orientation);
+
+        public bool Same(Pose other) => Bits.Same(position, other.position) && Bits.Same(orientation, other.orientation);
     }
 
     public TriggerTracker(PhysicsWorld physics, World world)
@@ -114,10 +113,10 @@ internal sealed class TriggerTracker
     /// <summary>The exact overlap test, answered from the last step where both shapes stand exactly where they stood.</summary>
     private bool OverlapAsLastStep(ColliderShape t, ColliderShape s)
     {
-        var key = ((long)t.colliderId << 32) | (uint)s.colliderId;
+        var key = PairKey(t.colliderId, s.colliderId);
         var triggerPose = Pose.Of(t.RigidBody!.Data);
         var otherPose = Pose.Of(s.RigidBody!.Data);
-        var overlap = lastTests.TryGetValue(key, out var last) && last.trigger == t && last.other == s && last.triggerPose == triggerPose && last.otherPose == otherPose
+        var overlap = lastTests.TryGetValue(key, out var last) && last.trigger == t && last.other == s && last.triggerPose.Same(triggerPose) && last.otherPose.Same(otherPose)
             ? last.overlap
             : Overlap(t, s);
         theseTests[key] = new Tested(t, s, triggerPose, otherPose, overlap);
@@ -134,7 +133,7 @@ internal sealed class TriggerTracker
             var b = contact.other.collider;
             // A hook earlier in this step may have removed or disabled one of the pair.
             if (!a.isLive || !b.isLive) continue;
-            var key = ((long)a.id << 32) | (uint)b.id;
+            var key = PairKey(a.id, b.id);
             var enter = !lastStep.Contains(key);
             thisStep.Add(key);
             Notify(a.sceneObject, b, enter, a, b);
@@ -171,6 +170,9 @@ internal sealed class TriggerTracker
             if (!known) contacts.Add(new Contact(t, s, lambda));
         }
     }
+
+    /// <summary>A trigger and what it meets, in that order.</summary>
+    private static long PairKey(int trigger, int other) => ((long)trigger << 32) | (uint)other;
 
     private static bool Overlap(ColliderShape a, ColliderShape b)
     {
