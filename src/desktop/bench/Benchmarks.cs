@@ -55,5 +55,6 @@ public static class Benchmarks
         yield return ("play", PlayBench.RunHeadless, false);
         yield return ("game drawn", GameBench.RunDrawn, true);
         yield return ("play drawn", PlayBench.RunDrawn, true);
+        yield return ("occlusion", OcclusionBench.Run, true);
     }
 }

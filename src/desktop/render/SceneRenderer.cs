@@ -38,6 +38,16 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Vertices the world's draws sent last frame.</summary>
     public int vertexCount => world.vertexCount;
 
+    /// <summary>Whether what the level's solids hide is left out; see <see cref="WorldPass.hideOccluded"/>.</summary>
+    public bool hideOccluded
+    {
+        get => world.hideOccluded;
+        set => world.hideOccluded = value;
+    }
+
+    /// <summary>Objects the last prepared frame left out as hidden.</summary>
+    public int hiddenCount => world.hiddenCount;
+
     /// <summary>Rigs drawn last frame and the draws they took.</summary>
     public (int rigs, int draws) rigFigures => world.rigFigures;
 
@@ -62,7 +72,7 @@ internal sealed class SceneRenderer : IDisposable
         if (camera != null)
         {
             world.Prepare(engine, camera);
-            shadows.Prepare(engine, camera);
+            shadows.Prepare(engine, camera, world.occlusion);
         }
         preparedFrame = engine.time.frameCount;
     }

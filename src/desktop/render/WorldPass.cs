@@ -34,6 +34,7 @@ internal sealed class WorldPass : IDisposable
     private readonly List<RigDraw> rigDraws = new();
     private readonly List<int> drawsPerRig = new();
     private int rigDrawsUsed;
+    private readonly Predicate<Item> isHidden;
 
     /// <summary>What one draw needs: a mesh at a world matrix, or a rig's merged pieces (then mesh is unused).</summary>
     private readonly record struct Item(PlatformMesh mesh, PlatformMaterial material, Matrix4x4 world, float distance, RigDraw? rig, int rigIndex);
@@ -47,6 +48,8 @@ internal sealed class WorldPass : IDisposable
         public readonly float[] rows = new float[Shaders.MaxRigPieces * 12];
         public Vector3 centre;
         public float radius;
+        public Vector3 min;
+        public Vector3 max;
     }
 
     /// <summary>A lit shader with its raylib material and uniform locations.</summary>
@@ -82,6 +85,7 @@ internal sealed class WorldPass : IDisposable
         lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
         rigLit = new LitShader(Shaders.RigVertex, Shaders.RigFragment);
         piecesLoc = Raylib.GetShaderLocation(rigLit.shader, "pieces");
+        isHidden = IsHidden;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -122,6 +126,48 @@ internal sealed class WorldPass : IDisposable
         // Compared as integers: an enum's CompareTo takes an object and boxes both sides.
         opaque.Sort((a, b) => ((int)a.material.kind).CompareTo((int)b.material.kind));
         transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+        // After the sorts, so that what is left draws in the order it would have anyway.
+        hiddenCount = 0;
+        if (hideOccluded) FindHidden(camera);
+    }
+
+    /// <summary>What the level's solid boxes hide from the camera this frame; see <see cref="Prepare"/>.</summary>
+    public Occlusion occlusion { get; } = new();
+
+    /// <summary>Whether what the level's solids hide is left out (on; the benchmark turns it off to show that no pixel changes).</summary>
+    public bool hideOccluded
+    {
+        get => hiding;
+        set
+        {
+            hiding = value;
+            if (!value) occlusion.Clear();
+        }
+    }
+
+    private bool hiding = true;
+
+    /// <summary>Objects the last <see cref="Prepare"/> left out as hidden.</summary>
+    public int hiddenCount { get; private set; }
+
+    // Leaves out the objects that the static solids hide (most enemies of a level wait behind its walls).
+    private void FindHidden(Camera camera)
+    {
+        var tan = MathF.Tan(camera.fieldOfView * EulerMath.Deg2Rad * 0.5f);
+        var nearReach = camera.nearClipPlane * MathF.Sqrt(1f + tan * tan * (1f + camera.aspect * camera.aspect));
+        occlusion.Begin(camera.worldToCameraMatrix * camera.projectionMatrix, camera.transform.position, nearReach, camera.pixelWidth, camera.pixelHeight);
+        foreach (var (renderer, _) in staticList) occlusion.AddSolid(renderer.mesh!, renderer.sceneObject.transform.localToWorldMatrix);
+        hiddenCount = opaque.RemoveAll(isHidden) + transparent.RemoveAll(isHidden);
+    }
+
+    private bool IsHidden(Item d)
+    {
+        if (d.rig is { } rig) return occlusion.Hides(rig.min, rig.max);
+        var world = d.world;
+        var bounds = d.mesh.bounds;
+        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return occlusion.Hides(Vector3.Transform(bounds.center, world), bounds.extents.Length() * scale);
     }
 
     /// <summary>Draws what <see cref="Prepare"/> found; <paramref name="underTransparent"/> draws with the same camera between the opaque and the transparent objects.</summary>
@@ -305,7 +351,7 @@ internal sealed class WorldPass : IDisposable
 
     private void FinishRigDraw(RigDraw draw, PlatformMaterial mat, int rigIndex)
     {
-        // Bounds over every piece's bounding sphere, for the view test.
+        // Bounds over every piece's box, for the view and occlusion tests.
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (var i = 0; i < draw.meshes.Count; i++)
@@ -318,10 +364,16 @@ internal sealed class WorldPass : IDisposable
                 rows[at] * c.X + rows[at + 1] * c.Y + rows[at + 2] * c.Z + rows[at + 3],
                 rows[at + 4] * c.X + rows[at + 5] * c.Y + rows[at + 6] * c.Z + rows[at + 7],
                 rows[at + 8] * c.X + rows[at + 9] * c.Y + rows[at + 10] * c.Z + rows[at + 11]);
-            var radius = bounds.extents.Length() * new Vector3(rows[at], rows[at + 4], rows[at + 8]).Length();
-            min = Vector3.Min(min, centre - new Vector3(radius));
-            max = Vector3.Max(max, centre + new Vector3(radius));
+            var e = bounds.extents;
+            var reach = new Vector3(
+                MathF.Abs(rows[at]) * e.X + MathF.Abs(rows[at + 1]) * e.Y + MathF.Abs(rows[at + 2]) * e.Z,
+                MathF.Abs(rows[at + 4]) * e.X + MathF.Abs(rows[at + 5]) * e.Y + MathF.Abs(rows[at + 6]) * e.Z,
+                MathF.Abs(rows[at + 8]) * e.X + MathF.Abs(rows[at + 9]) * e.Y + MathF.Abs(rows[at + 10]) * e.Z);
+            min = Vector3.Min(min, centre - reach);
+            max = Vector3.Max(max, centre + reach);
         }
+        draw.min = min;
+        draw.max = max;
         draw.centre = (min + max) * 0.5f;
         draw.radius = (max - min).Length() * 0.5f;
         opaque.Add(new Item(draw.meshes[0], mat, Matrix4x4.Identity, 0f, draw, rigIndex));
