@@ -34,10 +34,14 @@ internal sealed class WorldPass : IDisposable
     private readonly List<RigDraw> rigDraws = new();
     private readonly List<int> drawsPerRig = new();
     private int rigDrawsUsed;
+    private readonly List<(SceneObject root, long slot)> deferredRigs = new();
+    private long walkSlot;
+    private long orderBase = -1;
     private readonly Predicate<Item> isHidden;
 
     /// <summary>What one draw needs: a mesh at a world matrix, or a rig's merged pieces (then mesh is unused).</summary>
-    private readonly record struct Item(PlatformMesh mesh, PlatformMaterial material, Matrix4x4 world, float distance, RigDraw? rig, int rigIndex);
+    /// <remarks><paramref name="order"/> is the item's place in the walk of the scene, ties of a sort keeping it.</remarks>
+    private readonly record struct Item(PlatformMesh mesh, PlatformMaterial material, Matrix4x4 world, float distance, RigDraw? rig, int rigIndex, long order);
 
     private readonly record struct Piece(PlatformMesh mesh, Matrix4x4 world, PlatformMaterial material);
 
@@ -121,15 +125,34 @@ internal sealed class WorldPass : IDisposable
     /// </summary>
     public void Prepare(Engine engine, Camera camera)
     {
-        Collect(engine.scene, camera.transform.position);
-        statics.Update(staticList);
-        // Compared as integers: an enum's CompareTo takes an object and boxes both sides.
-        opaque.Sort((a, b) => ((int)a.material.kind).CompareTo((int)b.material.kind));
-        transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
-        // After the sorts, so that what is left draws in the order it would have anyway.
+        var eye = camera.transform.position;
         hiddenCount = 0;
-        if (hideOccluded) FindHidden(camera);
+        Collect(engine.scene, eye);
+        if (hideOccluded)
+        {
+            // The characters wait until the solids are known: one they hide is never gathered.
+            StartOcclusion(camera);
+            GatherDeferredRigs(eye);
+        }
+        statics.Update(staticList);
+        opaque.Sort(KindThenWalk);
+        transparent.Sort(FarThenWalk);
+        if (hideOccluded) hiddenCount += opaque.RemoveAll(isHidden) + transparent.RemoveAll(isHidden);
     }
+
+    // Ties keep the walk's order (characters gathered after the rest take their places in it), so that what is left
+    // out never changes the order of the rest. Kinds compare as integers: an enum's CompareTo boxes both sides.
+    private static readonly Comparison<Item> KindThenWalk = (a, b) =>
+    {
+        var kind = ((int)a.material.kind).CompareTo((int)b.material.kind);
+        return kind != 0 ? kind : a.order.CompareTo(b.order);
+    };
+
+    private static readonly Comparison<Item> FarThenWalk = (a, b) =>
+    {
+        var far = b.distance.CompareTo(a.distance);
+        return far != 0 ? far : a.order.CompareTo(b.order);
+    };
 
     /// <summary>What the level's solid boxes hide from the camera this frame; see <see cref="Prepare"/>.</summary>
     public Occlusion occlusion { get; } = new();
@@ -150,15 +173,36 @@ internal sealed class WorldPass : IDisposable
     /// <summary>Objects the last <see cref="Prepare"/> left out as hidden.</summary>
     public int hiddenCount { get; private set; }
 
-    // Leaves out the objects that the static solids hide (most enemies of a level wait behind its walls).
-    private void FindHidden(Camera camera)
+    // The static solids as this frame's occluders (most enemies of a level wait behind its walls).
+    private void StartOcclusion(Camera camera)
     {
         var tan = MathF.Tan(camera.fieldOfView * EulerMath.Deg2Rad * 0.5f);
         var nearReach = camera.nearClipPlane * MathF.Sqrt(1f + tan * tan * (1f + camera.aspect * camera.aspect));
         occlusion.Begin(camera.worldToCameraMatrix * camera.projectionMatrix, camera.transform.position, nearReach, camera.pixelWidth, camera.pixelHeight);
         foreach (var (renderer, _) in staticList) occlusion.AddSolid(renderer.mesh!, renderer.sceneObject.transform.localToWorldMatrix);
-        hiddenCount = opaque.RemoveAll(isHidden) + transparent.RemoveAll(isHidden);
     }
+
+    /// <summary>Gathers the characters the walk put off, in its places, but not one that lies wholly behind the solids.</summary>
+    private void GatherDeferredRigs(Vector3 eye)
+    {
+        foreach (var (root, slot) in deferredRigs)
+        {
+            if (RigBounds.Reach(root, out var centre, out var reach) && occlusion.Hides(centre, reach))
+            {
+                hiddenCount++;
+                continue;
+            }
+            orderBase = slot << SlotBits;
+            CollectFrom(root, eye, inRig: false, deferring: false);
+        }
+        orderBase = -1;
+        deferredRigs.Clear();
+    }
+
+    // A character's items take the place in the walk where it stood, one after another.
+    private const int SlotBits = 20;
+
+    private long NextOrder() => orderBase >= 0 ? orderBase++ : (long)walkSlot++ << SlotBits;
 
     private bool IsHidden(Item d)
     {
@@ -223,16 +267,24 @@ internal sealed class WorldPass : IDisposable
         opaque.Clear();
         transparent.Clear();
         drawsPerRig.Clear();
+        deferredRigs.Clear();
         rigDrawsUsed = 0;
-        foreach (var root in scene.rootObjects) CollectFrom(root, eye, inRig: false);
+        walkSlot = 0;
+        orderBase = -1;
+        foreach (var root in scene.rootObjects) CollectFrom(root, eye, inRig: false, deferring: hideOccluded);
     }
 
-    private void CollectFrom(SceneObject obj, Vector3 eye, bool inRig)
+    private void CollectFrom(SceneObject obj, Vector3 eye, bool inRig, bool deferring)
     {
         if (!obj.activeInHierarchy) return;
         // A character's body and everything it carries are gathered below the object that holds its skinned mesh
         // renderer, so that its pieces of one material become one draw.
         var rigHere = !inRig && HasRigBelow(obj);
+        if (rigHere && deferring)
+        {
+            deferredRigs.Add((obj, walkSlot++));
+            return;
+        }
         if (rigHere)
         {
             rigPieces.Clear();
@@ -262,7 +314,7 @@ internal sealed class WorldPass : IDisposable
                 }
             }
         }
-        foreach (var child in obj.transform.children) CollectFrom(child.sceneObject, eye, gathering);
+        foreach (var child in obj.transform.children) CollectFrom(child.sceneObject, eye, gathering, deferring);
         if (rigHere) AddRig(eye, drawsPerRig.Count - 1);
     }
 
@@ -376,13 +428,13 @@ internal sealed class WorldPass : IDisposable
         draw.max = max;
         draw.centre = (min + max) * 0.5f;
         draw.radius = (max - min).Length() * 0.5f;
-        opaque.Add(new Item(draw.meshes[0], mat, Matrix4x4.Identity, 0f, draw, rigIndex));
+        opaque.Add(new Item(draw.meshes[0], mat, Matrix4x4.Identity, 0f, draw, rigIndex, NextOrder()));
     }
 
     private void Add(PlatformMesh mesh, PlatformMaterial mat, Matrix4x4 world, Vector3 eye, int rigIndex)
     {
-        if (mat.kind == PlatformMaterial.Kind.Transparent) transparent.Add(new Item(mesh, mat, world, Vector3.DistanceSquared(world.Translation, eye), null, rigIndex));
-        else opaque.Add(new Item(mesh, mat, world, 0f, null, rigIndex));
+        if (mat.kind == PlatformMaterial.Kind.Transparent) transparent.Add(new Item(mesh, mat, world, Vector3.DistanceSquared(world.Translation, eye), null, rigIndex, NextOrder()));
+        else opaque.Add(new Item(mesh, mat, world, 0f, null, rigIndex, NextOrder()));
     }
 
     private void DrawItem(in Item d, in Frustum frustum)
