@@ -7,67 +7,89 @@ using PlatformMesh = Hatchet.Platform.Rendering.Mesh;
 namespace Hatchet.Desktop.Render;
 
 /// <summary>
-/// A ball about a character's root that holds everything it draws, worked out from the local placements of its
-/// hierarchy alone: reading where its bones stand in the world would make each of them work out its pose, which a
-/// character hidden behind a wall never needs. Each step down the hierarchy moves at most the local offset's length
-/// times how much the parent stretches, and stretches at most by its largest scale.
+/// A box that holds everything a character draws, found without working out the world pose of each of its bones:
+/// a character hidden behind a wall never needs those. The transforms of the top levels of its hierarchy (down to the
+/// first bones of its limbs) are placed exactly; below them, each step down moves at most its local offset's length
+/// times how much its parent stretches, and stretches at most by its largest scale, so every piece lies in a ball
+/// about the nearest exactly placed transform above it.
 /// </summary>
 internal static class RigBounds
 {
-    /// <summary>The ball, or false when a piece rides on a bone outside the character (then nothing can be said).</summary>
-    public static bool Reach(SceneObject root, out Vector3 centre, out float reach)
+    /// <summary>Levels below the root placed exactly: for the enemies, as many as hide a character behind a wall as often as its pieces' own boxes do.</summary>
+    internal const int ExactDepth = 4;
+
+    /// <summary>The box, or false when a piece rides on a bone outside the character (then nothing can be said).</summary>
+    public static bool Box(SceneObject root, out Vector3 min, out Vector3 max)
     {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
         var world = root.transform.localToWorldMatrix;
-        centre = world.Translation;
-        reach = 0f;
-        var rootStretch = Stretch(world);
-        if (!Walk(root.transform, rootStretch, root.transform, 0f, rootStretch, ref reach)) return false;
-        // Room for the rounding of the world poses the drawing works out.
-        reach = reach * 1.001f + 1e-4f;
-        return true;
+        var at = new Place(world.Translation, 0f, Stretch(world));
+        return Walk(root.transform, root.transform, 0, at, ref min, ref max);
     }
 
-    /// <param name="root">The character's root.</param>
-    /// <param name="rootStretch">How much the root's world matrix can lengthen a vector.</param>
-    /// <param name="t">The transform walked.</param>
-    /// <param name="distance">How far <paramref name="t"/>'s origin can lie from the root's.</param>
-    /// <param name="stretch">How much <paramref name="t"/>'s world matrix can lengthen a vector.</param>
-    /// <param name="reach">The largest distance found so far.</param>
-    private static bool Walk(Transform root, float rootStretch, Transform t, float distance, float stretch, ref float reach)
+    /// <summary>Where a transform's origin can be: within <paramref name="distance"/> of <paramref name="anchor"/>; its world matrix lengthens a vector at most <paramref name="stretch"/> times.</summary>
+    private readonly record struct Place(Vector3 anchor, float distance, float stretch);
+
+    private static bool Walk(Transform root, Transform t, int depth, Place at, ref Vector3 min, ref Vector3 max)
     {
         foreach (var component in t.sceneObject.allComponents)
         {
             if (component is MeshRenderer { mesh: { } mesh })
             {
-                reach = MathF.Max(reach, distance + stretch * Radius(mesh));
+                Grow(at.anchor, at.distance + at.stretch * Radius(mesh), ref min, ref max);
             }
             else if (component is SkinnedMeshRenderer skinned)
             {
                 foreach (var part in skinned.parts)
                 {
-                    if (!BoneReach(root, part.bone, rootStretch, out var boneDistance, out var boneStretch)) return false;
+                    if (!BonePlace(root, part.bone, out var bone, out _)) return false;
                     var offset = part.offset;
-                    reach = MathF.Max(reach, boneDistance + boneStretch * (offset.Translation.Length() + Stretch(offset) * Radius(part.mesh)));
+                    Grow(bone.anchor, bone.distance + bone.stretch * (offset.Translation.Length() + Stretch(offset) * Radius(part.mesh)), ref min, ref max);
                 }
             }
         }
         foreach (var child in t.children)
         {
-            if (!Walk(root, rootStretch, child, distance + stretch * child.localPosition.Length(), stretch * LargestScale(child.localScale), ref reach)) return false;
+            if (!Walk(root, child, depth + 1, Below(child, depth + 1, at), ref min, ref max)) return false;
         }
         return true;
     }
 
-    /// <summary>How far a bone's origin can lie from the root's and how much its world matrix can stretch; false for a bone outside the character.</summary>
-    private static bool BoneReach(Transform root, Transform? bone, float rootStretch, out float distance, out float stretch)
+    private static Place Below(Transform child, int depth, in Place parent)
     {
-        distance = 0f;
-        stretch = rootStretch;
-        if (bone == root) return true;
-        if (bone == null || !BoneReach(root, bone.parent, rootStretch, out var above, out var aboveStretch)) return false;
-        distance = above + aboveStretch * bone.localPosition.Length();
-        stretch = aboveStretch * LargestScale(bone.localScale);
+        if (depth <= ExactDepth)
+        {
+            var world = child.localToWorldMatrix;
+            return new Place(world.Translation, 0f, Stretch(world));
+        }
+        return new Place(parent.anchor, parent.distance + parent.stretch * child.localPosition.Length(), parent.stretch * LargestScale(child.localScale));
+    }
+
+    /// <summary>A bone's place, worked out down from the root; false for a bone outside the character.</summary>
+    private static bool BonePlace(Transform root, Transform? bone, out Place place, out int depth)
+    {
+        place = default;
+        depth = 0;
+        if (bone == null) return false;
+        if (bone == root)
+        {
+            var world = root.localToWorldMatrix;
+            place = new Place(world.Translation, 0f, Stretch(world));
+            return true;
+        }
+        if (!BonePlace(root, bone.parent, out var above, out var aboveDepth)) return false;
+        depth = aboveDepth + 1;
+        place = Below(bone, depth, above);
         return true;
+    }
+
+    private static void Grow(Vector3 centre, float radius, ref Vector3 min, ref Vector3 max)
+    {
+        // Room for the rounding of the world poses the drawing works out.
+        var r = new Vector3(radius * 1.001f + 1e-4f);
+        min = Vector3.Min(min, centre - r);
+        max = Vector3.Max(max, centre + r);
     }
 
     private static float Radius(PlatformMesh mesh) => mesh.bounds.center.Length() + mesh.bounds.extents.Length();

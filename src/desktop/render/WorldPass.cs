@@ -187,7 +187,7 @@ internal sealed class WorldPass : IDisposable
     {
         foreach (var (root, slot) in deferredRigs)
         {
-            if (RigBounds.Reach(root, out var centre, out var reach) && occlusion.Hides(centre, reach))
+            if (RigBounds.Box(root, out var min, out var max) && occlusion.Hides(min, max))
             {
                 hiddenCount++;
                 continue;

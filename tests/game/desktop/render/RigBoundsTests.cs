@@ -13,17 +13,23 @@ namespace Hatchet.Game.Tests.Desktop.Render;
 
 public class RigBoundsTests
 {
-    /// <summary>The farthest corner of anything below <paramref name="root"/> draws, from <paramref name="centre"/>, at the world poses worked out in full.</summary>
-    private static float Farthest(SceneObject root, Vector3 centre)
+    /// <summary>Whether every corner of what <paramref name="root"/> draws, at the world poses worked out in full, lies in the box; and how far the box overreaches those corners on any side.</summary>
+    private static bool Holds(SceneObject root, Vector3 min, Vector3 max) => Holds(root, min, max, out _);
+
+    private static bool Holds(SceneObject root, Vector3 min, Vector3 max, out float overreach)
     {
-        var farthest = 0f;
+        var inside = true;
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
         void Corners(Mesh mesh, Matrix4x4 world)
         {
             var b = mesh.bounds;
             for (var i = 0; i < 8; i++)
             {
-                var corner = b.center + b.extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
-                farthest = MathF.Max(farthest, Vector3.Distance(Vector3.Transform(corner, world), centre));
+                var corner = Vector3.Transform(b.center + b.extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1), world);
+                inside &= corner == Vector3.Clamp(corner, min, max);
+                low = Vector3.Min(low, corner);
+                high = Vector3.Max(high, corner);
             }
         }
         void Walk(Transform t)
@@ -39,30 +45,36 @@ public class RigBoundsTests
             foreach (var child in t.children) Walk(child);
         }
         Walk(root.transform);
-        return farthest;
+        var over = Vector3.Max(low - min, max - high);
+        overreach = MathF.Max(over.X, MathF.Max(over.Y, over.Z));
+        return inside;
     }
 
     [Fact]
-    public void An_enemy_lies_inside_its_ball_standing_walking_and_thrown_down_as_a_ragdoll()
+    public void An_enemy_lies_inside_its_box_standing_walking_and_thrown_down_as_a_ragdoll()
     {
         using var scene = EnemyScene.One();
         var enemy = scene.enemy;
-        void Holds()
+        var overreach = 0f;
+        void Check()
         {
-            Assert.True(RigBounds.Reach(enemy.sceneObject, out var centre, out var reach));
-            Assert.InRange(Farthest(enemy.sceneObject, centre), 0f, reach);
+            Assert.True(RigBounds.Box(enemy.sceneObject, out var min, out var max));
+            Assert.True(Holds(enemy.sceneObject, min, max, out var over));
+            overreach = MathF.Max(overreach, over);
         }
         for (var i = 0; i < 90; i++)
         {
             scene.Frame();
-            Holds();
+            Check();
         }
         scene.Hit(enemy.body);
         for (var i = 0; i < 120; i++)
         {
             scene.Frame();
-            Holds();
+            Check();
         }
+        // Tight enough to be hidden behind a wall a little taller than the enemy: too wide by at most a forearm and what it holds.
+        Assert.InRange(overreach, 0f, 1.25f);
     }
 
     private static readonly Gen<Vector3> Offset = Gen.Select(Gen.Float[-2f, 2f], Gen.Float[-2f, 2f], Gen.Float[-2f, 2f], (x, y, z) => new Vector3(x, y, z));
@@ -74,9 +86,9 @@ public class RigBoundsTests
         Gen.Select(Gen.Int[0, 100], Offset, Turn, Scale, Gen.Int[0, 2], Scale, (p, at, turn, scale, kind, size) => (p, at, turn, scale, kind, size));
 
     [Fact]
-    public void Any_hierarchy_of_turned_and_stretched_pieces_lies_inside_its_ball()
+    public void Any_hierarchy_of_turned_and_stretched_pieces_lies_inside_its_box()
     {
-        Gen.Select(Node.Array[1, 12], Offset, Turn, Scale).Sample((nodes, rootAt, rootTurn, rootScale) =>
+        Gen.Select(Node.Array[1, 16], Offset, Turn, Scale).Sample((nodes, rootAt, rootTurn, rootScale) =>
         {
             var engine = FixtureEngine.Create();
             var holder = engine.scene.Create("Holder");
@@ -96,17 +108,17 @@ public class RigBoundsTests
                 else if (kind == 2) skin.AddPart(obj.transform, Mesh.Box(size), at, turn, scale);
                 made.Add(obj);
             }
-            return RigBounds.Reach(root, out var centre, out var reach) && Farthest(root, centre) <= reach;
+            return RigBounds.Box(root, out var min, out var max) && Holds(root, min, max);
         }, iter: 300);
     }
 
     [Fact]
-    public void A_piece_riding_a_bone_outside_the_character_gives_no_ball()
+    public void A_piece_riding_a_bone_outside_the_character_gives_no_box()
     {
         var engine = FixtureEngine.Create();
         var root = engine.scene.Create("Rig");
         var elsewhere = engine.scene.Create("Elsewhere");
         root.Add<SkinnedMeshRenderer>().AddPart(elsewhere.transform, Mesh.Box(1f, 1f, 1f), Vector3.Zero);
-        Assert.False(RigBounds.Reach(root, out _, out _));
+        Assert.False(RigBounds.Box(root, out _, out _));
     }
 }
