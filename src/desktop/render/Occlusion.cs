@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Hatchet.Platform.Rendering;
 using PlatformMesh = Hatchet.Platform.Rendering.Mesh;
 
 namespace Hatchet.Desktop.Render;
@@ -90,7 +91,10 @@ internal sealed class Occlusion
     /// only a camera whose near plane reaches inside one can see; so then nothing is hidden.
     /// A box mesh (one filling its bounds) also covers the cells its faces turned to the camera cover.
     /// </summary>
-    public void AddSolid(PlatformMesh mesh, in Matrix4x4 world)
+    /// <param name="mesh">The solid's mesh.</param>
+    /// <param name="world">Where it stands.</param>
+    /// <param name="opaque">Whether every pixel it draws replaces what lies behind (see <see cref="IsOpaque"/>); one that lets anything through covers nothing.</param>
+    public void AddSolid(PlatformMesh mesh, in Matrix4x4 world, bool opaque = true)
     {
         if (!open) return;
         var local = mesh.bounds;
@@ -105,7 +109,7 @@ internal sealed class Occlusion
             open = false;
             return;
         }
-        if (!IsBox(mesh)) return;
+        if (!opaque || !IsBox(mesh)) return;
         Face(centre, ax, ay, az);
         Face(centre, -ax, ay, -az);
         Face(centre, ay, az, ax);
@@ -158,6 +162,29 @@ internal sealed class Occlusion
             }
         }
         return true;
+    }
+
+    private sealed class Pixels
+    {
+        public int version = -1;
+        public bool opaque;
+    }
+
+    private static readonly ConditionalWeakTable<Texture, Pixels> Textures = new();
+
+    /// <summary>
+    /// Whether a texture has no pixel that lets anything through: the GL blends every draw by its alpha, so a wall
+    /// with a see-through texel hides nothing behind that texel.
+    /// </summary>
+    public static bool IsOpaque(Texture texture)
+    {
+        var pixels = Textures.GetOrCreateValue(texture);
+        if (pixels.version != texture.version)
+        {
+            pixels.opaque = Array.TrueForAll(texture.pixels, p => p.a == 255);
+            pixels.version = texture.version;
+        }
+        return pixels.opaque;
     }
 
     /// <summary>Whether a mesh is a closed box filling its bounds: each side two triangles over its four corners.</summary>

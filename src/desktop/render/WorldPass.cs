@@ -179,7 +179,11 @@ internal sealed class WorldPass : IDisposable
         var tan = MathF.Tan(camera.fieldOfView * EulerMath.Deg2Rad * 0.5f);
         var nearReach = camera.nearClipPlane * MathF.Sqrt(1f + tan * tan * (1f + camera.aspect * camera.aspect));
         occlusion.Begin(camera.worldToCameraMatrix * camera.projectionMatrix, camera.transform.position, nearReach, camera.pixelWidth, camera.pixelHeight);
-        foreach (var (renderer, _) in staticList) occlusion.AddSolid(renderer.mesh!, renderer.sceneObject.transform.localToWorldMatrix);
+        foreach (var (renderer, material) in staticList)
+        {
+            var opaque = material.color.ToRaylib().A == 255 && (material.mainTexture == null || Occlusion.IsOpaque(material.mainTexture));
+            occlusion.AddSolid(renderer.mesh!, renderer.sceneObject.transform.localToWorldMatrix, opaque);
+        }
     }
 
     /// <summary>Gathers the characters the walk put off, in its places, but not one that lies wholly behind the solids.</summary>

@@ -112,6 +112,23 @@ public class OcclusionTests
         Assert.False(Occlusion.IsBox(remade));
     }
 
+    [Fact]
+    public void A_wall_that_lets_any_pixel_through_hides_nothing()
+    {
+        var behind = new Vector3(0f, 1.5f, 20f);
+        var (mesh, world) = Wall;
+        var occlusion = Seen(Eye, Ahead);
+        occlusion.AddSolid(mesh, world, opaque: false);
+        Assert.False(occlusion.Hides(behind, 0.8f));
+
+        var texture = new Texture(4, 4);
+        texture.Fill(Color.white);
+        Assert.True(Occlusion.IsOpaque(texture));
+        // One texel a step short of opaque is blended with what lies behind it.
+        texture.SetPixel(2, 1, new Color32(255, 255, 255, 254));
+        Assert.False(Occlusion.IsOpaque(texture));
+    }
+
     /// <summary>Where the segment from <paramref name="from"/> to <paramref name="to"/> first enters the box, as a share of its length, or null.</summary>
     private static float? Enters(Vector3 from, Vector3 to, Vector3 centre, Vector3 size, Quaternion turn)
     {
