@@ -10,13 +10,12 @@ using Raylib_cs;
 namespace Hatchet.Desktop.Bench;
 
 /// <summary>
-/// Shows that leaving out what the level's solids hide changes no pixel: the bot plays levels 1, 5 and 11 (and the
+/// Shows that leaving out what the level's solids hide changes no pixel: the bot plays every built-in level (and the
 /// crowded level 11), and every so often the same frame is drawn twice in the window, with hidden objects left out
 /// and with everything drawn, and the two pictures are compared pixel for pixel.
 /// </summary>
 public static class OcclusionBench
 {
-    private static readonly int[] Levels = { 1, 5, PlayBench.Level };
     private const int Frames = 1500;
     private const int CompareEvery = 25;
     private const float FrameSeconds = 1f / 60f;
@@ -26,7 +25,7 @@ public static class OcclusionBench
         if (!GameWindow.HasDisplay()) throw new InvalidOperationException("The occlusion check needs a display.");
         var builtIn = GameSetup.BuiltIn();
         var setups = new List<GameSetup>();
-        foreach (var level in Levels) setups.Add(builtIn with { loadLevel = level });
+        for (var level = 1; level <= builtIn.levels.Count; level++) setups.Add(builtIn with { loadLevel = level });
         setups.Add(builtIn with { loadLevel = PlayBench.Level, levels = PlayBench.Crowded(builtIn.levels, PlayBench.Level) });
         var compared = 0;
         var unsettled = 0;
