@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using Hatchet.Desktop.App;
 using Hatchet.Desktop.Autoplay;
 using Hatchet.Desktop.Render;
 using Hatchet.Desktop.Window;
@@ -40,8 +39,7 @@ public static class OcclusionBench
             using var renderer = new SceneRenderer(null);
             foreach (var setup in setups)
             {
-                var engine = GameApp.CreateEngine(setup, seed: 1, BenchSamples.FreshDataDir(), quiet: true);
-                engine.navigation.waitForBuilds = false;
+                var engine = PlayBench.Start(setup, seed: 1);
                 var bot = new AutoplayBot(BotKind.player, null, _ => { });
                 for (var frame = 0; frame < Frames; frame++)
                 {

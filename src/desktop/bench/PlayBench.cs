@@ -141,7 +141,8 @@ public static class PlayBench
         return copy;
     }
 
-    private static Engine Start(GameSetup setup, int seed)
+    /// <summary>A fresh game of <paramref name="setup"/> as the benchmarks play it: its own save, navigation built as play goes on.</summary>
+    internal static Engine Start(GameSetup setup, int seed)
     {
         var engine = GameApp.CreateEngine(setup, seed, BenchSamples.FreshDataDir(), quiet: true);
         engine.navigation.waitForBuilds = false;

@@ -50,9 +50,15 @@ internal readonly struct Frustum
     /// <summary>Whether any part of a mesh's bounds, moved by a world matrix, can be in view.</summary>
     public bool Sees(Bounds local, Matrix4x4 world)
     {
-        var centre = Vector3.Transform(local.center, world);
+        var (centre, radius) = Ball(local, world);
+        return Sees(centre, radius);
+    }
+
+    /// <summary>A ball holding a mesh's bounds moved by a world matrix.</summary>
+    public static (Vector3 centre, float radius) Ball(Bounds local, in Matrix4x4 world)
+    {
         var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        return Sees(centre, local.extents.Length() * scale);
+        return (Vector3.Transform(local.center, world), local.extents.Length() * scale);
     }
 }

@@ -38,7 +38,7 @@ internal sealed class Occlusion
     private bool rasterised;
     private readonly List<Side> sides = new();
 
-    private readonly Vector4[] polygon = new Vector4[8];
+    private readonly Vector4[] polygon = new Vector4[4];
     private readonly Vector4[] clipped = new Vector4[8];
     private readonly Vector2[] screen = new Vector2[8];
 

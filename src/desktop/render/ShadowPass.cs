@@ -36,7 +36,7 @@ internal sealed class ShadowPass
     }
 
     /// <summary>Finds the patches and their triangles, touching no picture; called before <see cref="Draw"/>, after the world pass found what the level's solids hide.</summary>
-    public void Prepare(Engine engine, Camera camera, Occlusion? occlusion = null)
+    public void Prepare(Engine engine, Camera camera, Occlusion occlusion)
     {
         vertices.Clear();
         BlobShadow.Collect(engine, spots);
@@ -47,7 +47,7 @@ internal sealed class ShadowPass
         foreach (var spot in spots)
         {
             var reach = MathF.Max(spot.axisA.Length(), spot.axisB.Length());
-            if (!frustum.Sees(spot.centre, reach) || occlusion?.Hides(spot.centre, reach) == true) continue;
+            if (!frustum.Sees(spot.centre, reach) || occlusion.Hides(spot.centre, reach)) continue;
             // Far patches melt into the fog with the ground they lie on.
             var fog = settings.fog ? Math.Clamp((Vector3.Distance(spot.centre, eye) - settings.fogStartDistance) / MathF.Max(settings.fogEndDistance - settings.fogStartDistance, 0.001f), 0f, 1f) : 0f;
             var alpha = (byte)Math.Clamp(spot.darkness * (1f - fog) * 255f, 0f, 255f);

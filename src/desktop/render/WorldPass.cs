@@ -50,8 +50,6 @@ internal sealed class WorldPass : IDisposable
     {
         public readonly List<PlatformMesh> meshes = new();
         public readonly float[] rows = new float[Shaders.MaxRigPieces * 12];
-        public Vector3 centre;
-        public float radius;
         public Vector3 min;
         public Vector3 max;
     }
@@ -211,11 +209,8 @@ internal sealed class WorldPass : IDisposable
     private bool IsHidden(Item d)
     {
         if (d.rig is { } rig) return occlusion.Hides(rig.min, rig.max);
-        var world = d.world;
-        var bounds = d.mesh.bounds;
-        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        return occlusion.Hides(Vector3.Transform(bounds.center, world), bounds.extents.Length() * scale);
+        var (centre, radius) = Frustum.Ball(d.mesh.bounds, d.world);
+        return occlusion.Hides(centre, radius);
     }
 
     /// <summary>Draws what <see cref="Prepare"/> found; <paramref name="underTransparent"/> draws with the same camera between the opaque and the transparent objects.</summary>
@@ -430,8 +425,6 @@ internal sealed class WorldPass : IDisposable
         }
         draw.min = min;
         draw.max = max;
-        draw.centre = (min + max) * 0.5f;
-        draw.radius = (max - min).Length() * 0.5f;
         opaque.Add(new Item(draw.meshes[0], mat, Matrix4x4.Identity, 0f, draw, rigIndex, NextOrder()));
     }
 
@@ -445,7 +438,7 @@ internal sealed class WorldPass : IDisposable
     {
         if (d.rig is { } rig)
         {
-            if (!frustum.Sees(rig.centre, rig.radius)) return;
+            if (!frustum.Sees((rig.min + rig.max) * 0.5f, (rig.max - rig.min).Length() * 0.5f)) return;
             var gpu = rigMeshes.Get(rig.meshes);
             if (gpu.VertexCount == 0) return;
             Raylib.SetShaderValueV(rigLit.shader, piecesLoc, rig.rows, ShaderUniformDataType.Vec4, rig.meshes.Count * 3);
