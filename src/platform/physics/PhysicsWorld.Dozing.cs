@@ -1,15 +1,17 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Hatchet.Platform.Core;
 using Jitter2.LinearMath;
 
 namespace Hatchet.Platform.Physics;
 
 /// <summary>
 /// Animated skeletons that nothing can touch doze: a ragdoll whose bodies are all kinematic, with no awake dynamic
-/// body and no trigger within <see cref="RigReach"/> of its first body, is neither driven nor moved in Jitter, so
-/// a level of idle enemies costs the step almost nothing. It wakes, its bodies placed at once where its bones now
-/// stand, as soon as something comes near, a query's ray or sphere passes by, or one of its bodies turns dynamic;
-/// so hits, trigger reports and queries always meet every bone where it is.
+/// body and no moving trigger within <see cref="RigReach"/> of its first body, and no bone reaching into a fixed
+/// trigger, is neither driven nor moved in Jitter, so a level of idle enemies costs the step almost nothing. It
+/// wakes, its bodies placed at once where its bones now stand, as soon as something comes near, a query's ray or
+/// sphere passes by, or one of its bodies turns dynamic; so hits, trigger reports and queries always meet every bone
+/// where it is.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -19,8 +21,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const float RigReach = 2.2f;
 
+    /// <summary>Off, every skeleton stays awake; tests compare what a dozing skeleton meets with what an awake one does.</summary>
+    internal bool allowDozing = true;
+
     private readonly List<Rig> rigs = new();
     private readonly List<(JBoundingBox box, int group)> movers = new();
+    private readonly List<JBoundingBox> fixedTriggers = new();
     private readonly Dictionary<int, Rig> rigsByGroup = new();
     private readonly Stack<Rig> spareRigs = new();
     private float widestMover;
@@ -38,6 +44,12 @@ public sealed partial class PhysicsWorld
     {
         public readonly List<Rigidbody> bodies = new();
         public bool dozing;
+
+        /// <summary>
+        /// Metres from the first body's centre within which the skeleton's shapes lie at any pose (see
+        /// <see cref="Reach"/>); negative until worked out, infinite when no bound holds.
+        /// </summary>
+        public float reach = -1f;
     }
 
     /// <summary>Regroups the skeletons after the ragdoll groups changed; bodies keep their dozing state.</summary>
@@ -65,6 +77,7 @@ public sealed partial class PhysicsWorld
                 rigs.Add(rig);
             }
             rig.bodies.Add(rb);
+            rig.reach = -1f;
         }
         AlignRigStates();
     }
@@ -85,6 +98,7 @@ public sealed partial class PhysicsWorld
     {
         if (rigs.Count == 0) return;
         movers.Clear();
+        fixedTriggers.Clear();
         foreach (var rb in rigidbodies)
         {
             var body = rb.body;
@@ -94,7 +108,9 @@ public sealed partial class PhysicsWorld
         }
         foreach (var trigger in triggers.shapes)
         {
-            if (trigger.RigidBody != null) movers.Add((trigger.WorldBoundingBox, trigger.group));
+            if (trigger.RigidBody == null) continue;
+            if (trigger.owner == null) fixedTriggers.Add(trigger.WorldBoundingBox);
+            else movers.Add((trigger.WorldBoundingBox, trigger.group));
         }
         movers.Sort(WestFirst.Instance);
         widestMover = 0f;
@@ -103,7 +119,7 @@ public sealed partial class PhysicsWorld
         {
             var still = true;
             foreach (var rb in rig.bodies) still &= rb.isKinematic && rb.isLive;
-            if (still && !Near(rig))
+            if (still && allowDozing && !Near(rig) && !ReachesFixedTrigger(rig))
             {
                 if (!rig.dozing) DozeRig(rig);
                 else ShelveIfAsleep(rig);
@@ -133,6 +149,87 @@ public sealed partial class PhysicsWorld
         }
         return false;
     }
+
+    /// <summary>
+    /// Whether a bone's shapes overlap a fixed trigger where the bone's body stands or where its object now stands (the
+    /// pose the step drives it to); a fixed trigger reports only what overlaps it when the step ends, so it needs no
+    /// reach beyond the shapes. A skeleton whose bodies still overlap one is driven out before it dozes.
+    /// </summary>
+    private bool ReachesFixedTrigger(Rig rig)
+    {
+        if (fixedTriggers.Count == 0) return false;
+        var first = rig.bodies[0];
+        if (first.body == null) return true;
+        var reach = Reach(rig) + ShelfClearance;
+        // Not measured until first driven: no ball to go by yet.
+        if (float.IsNaN(reach)) return true;
+        // The first body's centre where it is driven to, and where it stands.
+        var centre = first.transform.position + Vector3.Transform(first.centerOfMassLocal, first.transform.rotation);
+        var near = false;
+        foreach (var box in fixedTriggers)
+        {
+            near |= DistanceSquared(box, centre) <= reach * reach || DistanceSquared(box, first.body.Position) <= reach * reach;
+        }
+        if (!near) return false;
+        // Close enough for a bone to reach in: each bone where it is, which means working out the bones' poses.
+        foreach (var rb in rig.bodies)
+        {
+            var body = rb.body;
+            if (body == null) continue;
+            var t = rb.transform;
+            var driven = t.position + Vector3.Transform(rb.centerOfMassLocal, t.rotation);
+            var ball = rb.reachRadius + ShelfClearance;
+            foreach (var box in fixedTriggers)
+            {
+                if (DistanceSquared(box, driven) <= ball * ball || DistanceSquared(box, body.Position) <= ball * ball) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Metres from the first body's centre within which every shape of the skeleton lies whatever its joints' turns:
+    /// the offsets from the first body down to each bone, each scaled by the largest scales above it, plus the bone's
+    /// own ball. Animation only turns the bones below the hips, so it holds until the skeleton is regrouped or a body
+    /// is rebuilt; infinite for a body not below the first, NaN while a ball is not yet measured.
+    /// </summary>
+    private static float Reach(Rig rig)
+    {
+        if (rig.reach >= 0f) return rig.reach;
+        var first = rig.bodies[0];
+        var reach = 0f;
+        foreach (var rb in rig.bodies)
+        {
+            if (rb.body == null) continue;
+            if (rb.reachRadius == 0f) return float.NaN;
+            var offsets = first.centerOfMassLocal.Length() + rb.centerOfMassLocal.Length();
+            var t = rb.transform;
+            while (t != first.transform)
+            {
+                var parent = t.parent;
+                if (parent == null) return rig.reach = float.PositiveInfinity;
+                offsets += t.localPosition.Length() * LargestScaleFrom(parent);
+                t = parent;
+            }
+            reach = System.MathF.Max(reach, offsets + rb.reachRadius);
+        }
+        return rig.reach = reach;
+    }
+
+    /// <summary>The product of the largest local scale of the transform and of each one above it: no offset below it stretches further.</summary>
+    private static float LargestScaleFrom(Transform? t)
+    {
+        var scale = 1f;
+        for (; t != null; t = t.parent)
+        {
+            var s = Vector3.Abs(t.localScale);
+            scale *= System.MathF.Max(s.X, System.MathF.Max(s.Y, s.Z));
+        }
+        return scale;
+    }
+
+    private static float DistanceSquared(in JBoundingBox box, Vector3 point) =>
+        Vector3.DistanceSquared(Vector3.Clamp(point, box.Min, box.Max), point);
 
     /// <summary>The first of boxes sorted west to east whose west edge lies at or east of <paramref name="west"/>.</summary>
     private static int FirstFrom(List<(JBoundingBox box, int group)> sorted, float west)

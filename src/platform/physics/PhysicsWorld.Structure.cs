@@ -314,6 +314,7 @@ public sealed partial class PhysicsWorld
         rb.writtenRotation = turn;
         rb.layoutDirty = false;
         rb.reachRadius = 0f;
+        if (rigsByGroup.TryGetValue(rb.group, out var rig)) rig.reach = -1f;
         rb.hasTrigger = false;
         foreach (var c in rb.built) rb.hasTrigger |= c.isTrigger;
         // The new shapes took the body's group; only the set of trigger shapes may have changed.

@@ -121,12 +121,13 @@ public sealed partial class PhysicsWorld
         Refresh();
         if (fixedDelta != dampingStep) ApplyDamping(fixedDelta);
 
-        // Bodies catch up with game code (skeletons that nothing can touch doze); triggers note where they start, for the sweep.
+        // Bodies catch up with game code (skeletons that nothing can touch doze, judged by where fixed triggers now
+        // stand); triggers note where they start, for the sweep.
+        if (staticsDirty) CollectStatics();
+        for (var i = 0; i < staticColliders.Count; i++) FollowStaticTransform(staticColliders[i]);
         UpdateDozing();
         drivenBodies = 0;
         for (var i = 0; i < rigidbodies.Count; i++) PrepareBody(rigidbodies[i], fixedDelta);
-        if (staticsDirty) CollectStatics();
-        for (var i = 0; i < staticColliders.Count; i++) FollowStaticTransform(staticColliders[i]);
         // A body rescaled just now has a new centre of mass, and its joints must be remade around it.
         if (jointsDirty) Refresh();
         for (var i = 0; i < joints.Count; i++) joints[i].EaseLimits();

@@ -160,6 +160,58 @@ public sealed class RagdollTests
         Assert.Equal(kept, shelved);
     }
 
+    /// <summary>
+    /// A skeleton near fixed triggers (traps) dozes while no bone can reach one, yet the triggers report exactly the
+    /// bones, steps and hooks they report of a skeleton that never dozes: walking over a trap on the floor while its
+    /// arm swings in and out of one at shoulder height, and standing in a trap until the animation puts it 3 m aside
+    /// at once, which must not leave its bodies behind in the trap; and standing still while a trap is moved under it.
+    /// </summary>
+    [Theory]
+    [InlineData("walk")]
+    [InlineData("jump")]
+    [InlineData("trap")]
+    public void A_skeleton_dozing_near_fixed_triggers_is_reported_as_an_awake_one_would_be(string move)
+    {
+        var (awake, _) = NearTraps(move, allowDozing: false);
+        var (dozing, dozedSteps) = NearTraps(move, allowDozing: true);
+        Assert.Contains(move switch { "walk" => "enter:RightFore", "jump" => ":LeftCalf", _ => "enter:LeftCalf" }, awake);
+        Assert.True(dozedSteps > 50, $"dozed for {dozedSteps} steps");
+        Assert.Equal(awake, dozing);
+    }
+
+    private static (string reports, int dozedSteps) NearTraps(string move, bool allowDozing)
+    {
+        var f = new PhysicsFixture();
+        f.physics.allowDozing = allowDozing;
+        f.Ground();
+        var bones = BuildRagdoll(f, new Vector3(move switch { "walk" => 0f, "jump" => 3.5f, _ => 0.5f }, 1.05f, 0f), Quaternion.Identity);
+        foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
+        if (move == "walk")
+        {
+            bones[0].Add<Mover>().velocity = new Vector3(0.6f, 0f, 0f);
+            bones[5].Add<Swing>();
+        }
+        var floor = f.Box("Floor trap", new Vector3(3.5f, 0.15f, 0f), new Vector3(0.6f, 0.2f, 1f), Motion.Static, trigger: true).Add<TriggerLog>();
+        var side = f.Box("Side trap", new Vector3(1.5f, 1.45f, 0.38f), new Vector3(0.4f, 0.4f, 0.3f), Motion.Static, trigger: true).Add<TriggerLog>();
+        var dozed = 0;
+        for (var i = 0; i < 500; i++)
+        {
+            if (move == "jump" && i == 60) bones[0].transform.position += new Vector3(3f, 0f, 0f);
+            if (move == "trap" && i == 100) floor.transform.position = new Vector3(0.5f, 0.15f, 0f);
+            f.Steps(1);
+            if (bones[0].Get<Rigidbody>()!.dozing) dozed++;
+        }
+        string Reports(TriggerLog log) => string.Join(",", log.calls.Select(c => $"{c.frame}:{c.kind}:{c.other}"));
+        return ($"{Reports(floor)} | {Reports(side)}", dozed);
+    }
+
+    /// <summary>Swings its bone forward and back about the vertical, as an arm swings in a walk.</summary>
+    private sealed class Swing : Behaviour
+    {
+        protected internal override void OnFrame() =>
+            transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.4f * MathF.Sin(Time.time * 2.5f));
+    }
+
     private static (string outcome, bool anyShelved) WalkIntoThings(string probe, bool shelving)
     {
         var f = new PhysicsFixture();
