@@ -25,7 +25,7 @@ public static class OcclusionBench
         var builtIn = GameSetup.BuiltIn();
         var setups = new List<GameSetup>();
         for (var level = 1; level <= builtIn.levels.Count; level++) setups.Add(builtIn with { loadLevel = level });
-        setups.Add(builtIn with { loadLevel = PlayBench.Level, levels = PlayBench.Crowded(builtIn.levels, PlayBench.Level) });
+        setups.Add(PlayBench.Crowded(builtIn with { loadLevel = PlayBench.Level }));
         var compared = 0;
         var unsettled = 0;
         var verbose = Environment.GetEnvironmentVariable(Benchmarks.VerboseVariable) == "1";

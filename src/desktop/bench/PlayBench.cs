@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Linq;
+using System.Numerics;
 using System.Text.Json;
 using Hatchet.Desktop.App;
 using Hatchet.Desktop.Autoplay;
@@ -9,6 +10,7 @@ using Hatchet.Desktop.Render;
 using Hatchet.Desktop.Window;
 using Hatchet.Game;
 using Hatchet.Game.Content.Levels;
+using Hatchet.Game.Enemies;
 using Hatchet.Platform;
 using Hatchet.Platform.Physics;
 using Raylib_cs;
@@ -85,7 +87,7 @@ public static class PlayBench
         yield return ("alloc_bytes_per_frame_headless_mean", allocations.Count == 0 ? 0 : allocations.Average(), "bytes");
 
         // The level as it is and crowded, in turns.
-        var crowded = setup with { levels = Crowded(setup.levels, Level) };
+        var crowded = Crowded(setup);
         var plain = new List<double>();
         var crowd = new List<double>();
         for (var play = 0; play < CrowdPlays; play++)
@@ -120,25 +122,72 @@ public static class PlayBench
         Console.WriteLine($"{label} engine frame split (ms a frame): {string.Join(", ", parts)}");
     }
 
-    /// <summary>The levels with level <paramref name="level"/>'s enemies standing <see cref="CrowdFactor"/> times, the clones in a ring around each.</summary>
-    public static List<LevelData> Crowded(List<LevelData> levels, int level)
+    /// <summary>Metres between two enemies of the crowd, room for two bodies side by side.</summary>
+    private const float CrowdSpacing = 0.8f;
+
+    /// <summary>
+    /// <paramref name="setup"/> with its level's enemies standing <see cref="CrowdFactor"/> times: each clone on the
+    /// nearest free spot in rings around its original, on the same floor and clear of walls, props, barrels and every
+    /// other enemy, as a designer would place a larger group. Clones standing inside a prop would push it every step
+    /// and make the crowd measure that instead.
+    /// </summary>
+    public static GameSetup Crowded(GameSetup setup)
     {
-        var copy = levels.Select(l => JsonSerializer.Deserialize<LevelData>(JsonSerializer.Serialize(l))!).ToList();
-        foreach (var stage in copy[level - 1].stages)
+        var copy = setup.levels.Select(l => JsonSerializer.Deserialize<LevelData>(JsonSerializer.Serialize(l))!).ToList();
+        var level = copy[setup.loadLevel - 1];
+        var probe = Start(setup, seed: 1);
+        var expected = level.stages.Sum(s => s.enemies.Count);
+        for (var frame = 0; frame < 60 && probe.scene.FindAll<Enemy>().Count < expected; frame++) probe.Frame(FrameSeconds);
+        if (probe.scene.FindAll<Enemy>().Count < expected) throw new InvalidOperationException($"level {setup.loadLevel} did not come in to be crowded");
+
+        var taken = level.stages.SelectMany(s => s.enemies).Select(e => new Vector3(e.position[0], e.position[1], e.position[2])).ToList();
+        foreach (var stage in level.stages)
         {
-            var originals = stage.enemies.ToList();
-            foreach (var enemy in originals)
+            foreach (var enemy in stage.enemies.ToList())
             {
+                var original = new Vector3(enemy.position[0], enemy.position[1], enemy.position[2]);
                 for (var i = 1; i < CrowdFactor; i++)
                 {
+                    var spot = FreeSpot(probe.physics, original, i, taken)
+                        ?? throw new InvalidOperationException($"no free spot for a clone of the enemy at {original} in level {setup.loadLevel}");
+                    taken.Add(spot);
                     var clone = JsonSerializer.Deserialize<EnemyEntry>(JsonSerializer.Serialize(enemy))!;
-                    var angle = 2f * MathF.PI * i / (CrowdFactor - 1);
-                    clone.position = new[] { enemy.position[0] + 1.1f * MathF.Cos(angle), enemy.position[1], enemy.position[2] + 1.1f * MathF.Sin(angle) };
+                    clone.position = new[] { spot.X, spot.Y, spot.Z };
                     stage.enemies.Add(clone);
                 }
             }
         }
-        return copy;
+        return setup with { levels = copy };
+    }
+
+    // The clone's own bearing first on each ring, then round it; rings outward in half-metre steps.
+    private static Vector3? FreeSpot(PhysicsWorld physics, Vector3 original, int clone, List<Vector3> taken)
+    {
+        const int Bearings = 12;
+        for (var ring = 0; ring < 12; ring++)
+        {
+            var radius = 1.1f + 0.5f * ring;
+            for (var b = 0; b < Bearings; b++)
+            {
+                var angle = 2f * MathF.PI * ((float)clone / (CrowdFactor - 1) + (float)b / Bearings);
+                var spot = original + new Vector3(radius * MathF.Cos(angle), 0f, radius * MathF.Sin(angle));
+                if (IsFree(physics, spot, taken)) return spot;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsFree(PhysicsWorld physics, Vector3 spot, List<Vector3> taken)
+    {
+        foreach (var other in taken)
+        {
+            var apart = other - spot;
+            if (apart.X * apart.X + apart.Z * apart.Z < CrowdSpacing * CrowdSpacing && MathF.Abs(apart.Y) < 1f) return false;
+        }
+        // Floor under the feet at their height, and nothing solid where the body stands.
+        if (!physics.RaycastStatic(spot + Vector3.UnitY, -Vector3.UnitY, out var floor, 1.5f) || MathF.Abs(floor.point.Y - spot.Y) > 0.15f) return false;
+        return physics.OverlapSphere(spot + new Vector3(0f, 0.6f, 0f), 0.45f).Length == 0
+            && physics.OverlapSphere(spot + new Vector3(0f, 1.4f, 0f), 0.45f).Length == 0;
     }
 
     /// <summary>A fresh game of <paramref name="setup"/> as the benchmarks play it: its own save, navigation built as play goes on.</summary>
@@ -172,7 +221,7 @@ public static class PlayBench
     {
         if (!GameWindow.HasDisplay()) throw new InvalidOperationException("The drawn benchmarks need a display.");
         var setup = GameSetup.BuiltIn() with { loadLevel = Level };
-        var crowded = setup with { levels = Crowded(setup.levels, Level) };
+        var crowded = Crowded(setup);
         var results = new List<(string, double, string)>();
         var msaa = GameWindow.OpenWindow(new WindowOptions { resizable = false, title = "Hatchet frame benchmark" });
         try
