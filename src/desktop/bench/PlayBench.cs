@@ -294,6 +294,14 @@ public static class PlayBench
             results.Add(("level11_issue_ms", BenchSamples.Median(plain.issues), "ms"));
             results.Add(("crowd8x_vertices", BenchSamples.Median(crowd.vertices), "count"));
             results.Add(("level11_vertices", BenchSamples.Median(plain.vertices), "count"));
+            if (Environment.GetEnvironmentVariable(Benchmarks.VerboseVariable) == "1")
+            {
+                foreach (var (label, plays) in new[] { ("level11", plain), ("crowd8x", crowd) })
+                {
+                    var parts = Enum.GetValues<FrameProfile.Part>().Select(p => $"{p} {plays.engine.Milliseconds(p) / plays.engine.frames:0.000}");
+                    Console.WriteLine($"{label} drawn frame split (ms a frame): {plays.split.Describe()}; engine {string.Join(", ", parts)}");
+                }
+            }
         }
         finally
         {
@@ -308,15 +316,38 @@ public static class PlayBench
         public readonly List<double> frames = new();
         public readonly List<double> issues = new();
         public readonly List<double> vertices = new();
+
+        /// <summary>Where the main thread's measured frames went, for the verbose split.</summary>
+        public readonly FrameProfile engine = new();
+        public readonly MainThreadSplit split = new();
+    }
+
+    /// <summary>
+    /// Stopwatch ticks the main thread spent in each part of a drawn frame: the engine before the drawing, preparing
+    /// the draws, waiting for the last frame's rasterising, issuing the draws.
+    /// </summary>
+    private sealed class MainThreadSplit
+    {
+        public long engine, prepare, wait, issue;
+        public int frames;
+
+        public string Describe()
+        {
+            double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / System.Math.Max(1, frames);
+            return $"engine {Ms(engine):0.000}, prepare {Ms(prepare):0.000}, raster wait {Ms(wait):0.000}, issue {Ms(issue):0.000}";
+        }
     }
 
     private static void Play(GameSetup setup, SceneRenderer renderer, int seed, DrawnPlays into)
     {
-        var frames = new DrawnFrames(Start(setup, seed), renderer);
+        var engine = Start(setup, seed);
+        var frames = new DrawnFrames(engine, renderer);
         for (var frame = 0; frame < WarmUpFrames + CrowdFrames / 2; frame++)
         {
             var measured = frame >= WarmUpFrames;
             frames.samples = measured ? into.frames : null;
+            frames.split = measured ? into.split : null;
+            engine.profile = measured ? into.engine : null;
             frames.Next();
             if (!measured) continue;
             into.issues.Add(frames.lastIssueMs);
@@ -349,6 +380,9 @@ public static class PlayBench
         /// <summary>Where the times of the frames shown from now on go; null keeps none.</summary>
         public List<double>? samples { get; set; }
 
+        /// <summary>Where the main thread's time goes in the frames from now on; null keeps none.</summary>
+        public MainThreadSplit? split { get; set; }
+
         /// <summary>How long the last frame's draw calls took to issue, from its first draw to its flush.</summary>
         public double lastIssueMs { get; private set; }
 
@@ -360,14 +394,24 @@ public static class PlayBench
             var botStart = Stopwatch.GetTimestamp();
             bot.BeforeFrame(engine);
             botTicks += Stopwatch.GetTimestamp() - botStart;
+            var engineStart = Stopwatch.GetTimestamp();
             engine.Frame(FrameSeconds, () =>
             {
+                var prepareStart = Stopwatch.GetTimestamp();
                 renderer.Prepare(engine);
+                var waitStart = Stopwatch.GetTimestamp();
                 presenter.BeginDraw();
                 var issueStart = Stopwatch.GetTimestamp();
                 renderer.Draw(engine);
                 presenter.EndDraw();
-                lastIssueMs = Stopwatch.GetElapsedTime(issueStart).TotalMilliseconds;
+                var issueEnd = Stopwatch.GetTimestamp();
+                lastIssueMs = Stopwatch.GetElapsedTime(issueStart, issueEnd).TotalMilliseconds;
+                if (split == null) return;
+                split.engine += prepareStart - engineStart;
+                split.prepare += waitStart - prepareStart;
+                split.wait += issueStart - waitStart;
+                split.issue += issueEnd - issueStart;
+                split.frames++;
             });
             presenter.EndFrame();
             Book();
