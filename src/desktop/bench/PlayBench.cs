@@ -370,11 +370,14 @@ public static class PlayBench
         private long lastShown = Stopwatch.GetTimestamp();
         private long seen;
         private long botTicks;
+        private long engineStart;
+        private readonly Action draw;
 
         public DrawnFrames(Engine engine, SceneRenderer renderer)
         {
             this.engine = engine;
             this.renderer = renderer;
+            draw = Draw;
         }
 
         /// <summary>Where the times of the frames shown from now on go; null keeps none.</summary>
@@ -394,27 +397,30 @@ public static class PlayBench
             var botStart = Stopwatch.GetTimestamp();
             bot.BeforeFrame(engine);
             botTicks += Stopwatch.GetTimestamp() - botStart;
-            var engineStart = Stopwatch.GetTimestamp();
-            engine.Frame(FrameSeconds, () =>
-            {
-                var prepareStart = Stopwatch.GetTimestamp();
-                renderer.Prepare(engine);
-                var waitStart = Stopwatch.GetTimestamp();
-                presenter.BeginDraw();
-                var issueStart = Stopwatch.GetTimestamp();
-                renderer.Draw(engine);
-                presenter.EndDraw();
-                var issueEnd = Stopwatch.GetTimestamp();
-                lastIssueMs = Stopwatch.GetElapsedTime(issueStart, issueEnd).TotalMilliseconds;
-                if (split == null) return;
-                split.engine += prepareStart - engineStart;
-                split.prepare += waitStart - prepareStart;
-                split.wait += issueStart - waitStart;
-                split.issue += issueEnd - issueStart;
-                split.frames++;
-            });
+            engineStart = Stopwatch.GetTimestamp();
+            engine.Frame(FrameSeconds, draw);
             presenter.EndFrame();
             Book();
+        }
+
+        // Made once, so that the harness allocates nothing a frame of its own.
+        private void Draw()
+        {
+            var prepareStart = Stopwatch.GetTimestamp();
+            renderer.Prepare(engine);
+            var waitStart = Stopwatch.GetTimestamp();
+            presenter.BeginDraw();
+            var issueStart = Stopwatch.GetTimestamp();
+            renderer.Draw(engine);
+            presenter.EndDraw();
+            var issueEnd = Stopwatch.GetTimestamp();
+            lastIssueMs = Stopwatch.GetElapsedTime(issueStart, issueEnd).TotalMilliseconds;
+            if (split == null) return;
+            split.engine += prepareStart - engineStart;
+            split.prepare += waitStart - prepareStart;
+            split.wait += issueStart - waitStart;
+            split.issue += issueEnd - issueStart;
+            split.frames++;
         }
 
         /// <summary>Shows the frame still waiting, before something else draws in the window.</summary>
