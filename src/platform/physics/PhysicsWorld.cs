@@ -301,8 +301,9 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack(Rigidbody rb)
     {
-        // The step has applied any wake-up asked for before it.
+        // The step has applied any wake-up or sleep asked for before it.
         rb.wakeRequested = false;
+        rb.EndForcedSleep();
         var body = rb.body;
         if (body == null || rb.isKinematic || !body.IsActive) return;
         Quaternion rotation = body.Orientation;

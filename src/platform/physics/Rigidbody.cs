@@ -48,6 +48,9 @@ public sealed class Rigidbody : Component
     internal bool layoutDirty = true;
     internal bool wakeRequested;
 
+    /// <summary>Set by <see cref="Sleep"/> until the next step has run with resting speeds that nothing exceeds.</summary>
+    internal bool sleepForced;
+
     /// <summary>Whether the body dozes with its skeleton: Jitter holds an old pose, the object the true one.</summary>
     internal bool dozing;
 
@@ -383,6 +386,12 @@ public sealed class Rigidbody : Component
         if (body == null) return;
         world!.Unshelve(this);
         wakeRequested = false;
+        // Jitter lets a body sleep only after a step it ends below its resting speeds, which a limb trembling on its
+        // joint limits never does: for the coming step nothing counts as moving, and the body is at rest now.
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.DeactivationThreshold = (float.MaxValue, float.MaxValue);
+        sleepForced = true;
         body.SetActivationState(false);
     }
 
@@ -391,9 +400,18 @@ public sealed class Rigidbody : Component
 
     internal void Wake()
     {
+        EndForcedSleep();
         world!.Unshelve(this);
         wakeRequested = true;
         body!.SetActivationState(true);
+    }
+
+    /// <summary>After the step that follows <see cref="Sleep"/>, or a wake, the body's own resting speeds hold again.</summary>
+    internal void EndForcedSleep()
+    {
+        if (!sleepForced) return;
+        sleepForced = false;
+        ApplySleepThresholds();
     }
 
     internal void ApplySleepThresholds()

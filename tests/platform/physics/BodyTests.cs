@@ -88,6 +88,36 @@ public sealed class BodyTests
         PhysicsFixture.AssertNear(released + new Vector3(0.6f, 0f, 0f), obj.transform.position, 1e-3f, "keeps moving");
     }
 
+    /// <summary>
+    /// A body put to sleep by hand sleeps even when Jitter would never count it at rest (a limb trembling on its joint
+    /// limits; here, resting speeds of zero), wakes when something lands on it, and then keeps its own resting speeds.
+    /// </summary>
+    [Fact]
+    public void A_body_put_to_sleep_sleeps_though_it_never_counts_as_resting_and_wakes_when_struck()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("Trembling", new Vector3(0f, 0.5f, 0f), Vector3.One, Motion.Dynamic);
+        var rb = box.Get<Rigidbody>()!;
+        rb.sleepThreshold = 0f;
+        rb.sleepAngularThreshold = 0f;
+        f.Steps(150);
+        Assert.False(rb.IsSleeping(), "no speed is below zero, so Jitter alone never puts it to sleep");
+
+        rb.Sleep();
+        f.Steps(2);
+        Assert.True(rb.IsSleeping(), "asleep within two steps of being told");
+        var lying = box.transform.position;
+        f.Steps(50);
+        Assert.Equal(lying, box.transform.position);
+
+        f.Box("Falling", new Vector3(0.2f, 2f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Motion.Dynamic);
+        f.Steps(40);
+        Assert.False(rb.IsSleeping(), "woken by the box landing on it");
+        f.Steps(150);
+        Assert.False(rb.IsSleeping(), "awake again, it keeps its own resting speeds");
+    }
+
     [Fact]
     public void A_resting_kinematic_body_falls_asleep_and_wakes_when_moved()
     {
