@@ -63,7 +63,7 @@ internal static class RigBounds
             var world = child.localToWorldMatrix;
             return new Place(world.Translation, 0f, Stretch(world));
         }
-        return new Place(parent.anchor, parent.distance + parent.stretch * child.localPosition.Length(), parent.stretch * LargestScale(child.localScale));
+        return new Place(parent.anchor, parent.distance + parent.stretch * child.localPosition.Length(), parent.stretch * VectorMath.LargestAbs(child.localScale));
     }
 
     /// <summary>A bone's place, worked out down from the root; false for a bone outside the character.</summary>
@@ -93,8 +93,6 @@ internal static class RigBounds
     }
 
     private static float Radius(PlatformMesh mesh) => mesh.bounds.center.Length() + mesh.bounds.extents.Length();
-
-    private static float LargestScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
     /// <summary>How much a row-vector matrix's linear part can lengthen a vector: its longest row when the rows are square to each other, else the root of their squares' sum.</summary>
     private static float Stretch(in Matrix4x4 m)

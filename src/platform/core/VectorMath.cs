@@ -6,6 +6,9 @@ namespace Hatchet.Platform.Core;
 /// <summary>The small vector maths the engine and the game share: clamped blends, capped steps and safe directions.</summary>
 public static class VectorMath
 {
+    /// <summary>The largest of a vector's components by size: how far a scale of <paramref name="v"/> can stretch anything.</summary>
+    public static float LargestAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
     /// <summary>A vector whose squared length is below this has no usable direction (a length under a micrometre).</summary>
     public const float TinyLengthSquared = 1e-12f;
 

@@ -144,8 +144,7 @@ public sealed partial class PhysicsWorld
             var (box, moverGroup) = movers[i];
             if (box.Min.X > east) break;
             if (moverGroup == group) continue;
-            var closest = Vector3.Clamp(centre, box.Min, box.Max);
-            if (Vector3.DistanceSquared(closest, centre) <= RigReach * RigReach) return true;
+            if (DistanceSquared(box, centre) <= RigReach * RigReach) return true;
         }
         return false;
     }
@@ -220,11 +219,7 @@ public sealed partial class PhysicsWorld
     private static float LargestScaleFrom(Transform? t)
     {
         var scale = 1f;
-        for (; t != null; t = t.parent)
-        {
-            var s = Vector3.Abs(t.localScale);
-            scale *= System.MathF.Max(s.X, System.MathF.Max(s.Y, s.Z));
-        }
+        for (; t != null; t = t.parent) scale *= VectorMath.LargestAbs(t.localScale);
         return scale;
     }
 
