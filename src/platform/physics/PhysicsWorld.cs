@@ -301,10 +301,13 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack(Rigidbody rb)
     {
-        // The step has applied any wake-up or sleep asked for before it.
-        rb.wakeRequested = false;
         rb.EndForcedSleep();
         var body = rb.body;
+        // The step has applied any wake-up asked for before it, but one: Jitter puts an island to sleep by what its
+        // bodies did in the step before, so a wake asked for in the step after a body was told to sleep is lost.
+        // Asked again now that the body sleeps, it takes in the next step.
+        if (rb.wakeRequested && body is { IsActive: false }) body.SetActivationState(true);
+        else rb.wakeRequested = false;
         if (body == null || rb.isKinematic || !body.IsActive) return;
         Quaternion rotation = body.Orientation;
         var position = (Vector3)body.Position - Vector3.Transform(rb.centerOfMassLocal, rotation);

@@ -118,6 +118,29 @@ public sealed class BodyTests
         Assert.False(rb.IsSleeping(), "awake again, it keeps its own resting speeds");
     }
 
+    /// <summary>
+    /// A push that comes in the step after a body was told to sleep, when Jitter has not yet taken it out, must still
+    /// move it: the sleep must not swallow the wake that the push asks for.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_body_pushed_just_after_it_was_told_to_sleep_moves(int stepsBetween)
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("Corpse", new Vector3(0f, 0.5f, 0f), Vector3.One, Motion.Dynamic);
+        var rb = box.Get<Rigidbody>()!;
+        f.Steps(20);
+        rb.Sleep();
+        f.Steps(stepsBetween);
+        rb.AddForce(new Vector3(0f, 4f, 0f), ForceMode.VelocityChange);
+        f.Steps(10);
+        Assert.True(box.transform.position.Y > 1f, $"thrown up to {box.transform.position.Y} m");
+        Assert.False(rb.IsSleeping());
+    }
+
     [Fact]
     public void A_resting_kinematic_body_falls_asleep_and_wakes_when_moved()
     {
