@@ -252,7 +252,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void DozeRig(Rig rig)
+    private void DozeRig(Rig rig)
     {
         rig.dozing = true;
         foreach (var rb in rig.bodies)
@@ -260,9 +260,36 @@ public sealed partial class PhysicsWorld
             var body = rb.body;
             if (body == null) continue;
             rb.dozing = true;
-            // At exactly zero velocity a kinematic body stays put and may sleep.
+            // At exactly zero velocity a kinematic body stays put.
             if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
             if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+        }
+        SleepRig(rig);
+    }
+
+    /// <summary>
+    /// Puts a dozing skeleton to sleep in Jitter at once: it stands still, and Jitter's own timer would keep it in the
+    /// active lists for a second. Only islands that hold nothing but dozing bodies are put to sleep.
+    /// </summary>
+    private void SleepRig(Rig rig)
+    {
+        if (!world.AllowDeactivation) return;
+        foreach (var rb in rig.bodies)
+        {
+            var body = rb.body;
+            if (body == null || !body.IsActive) continue;
+            var island = body.Island;
+            var dozingOnly = true;
+            foreach (var other in island.Bodies) dozingOnly &= other.Tag is Rigidbody { dozing: true };
+            if (!dozingOnly) continue;
+            // Jitter takes sleeping shapes out of the tree's active set, so they must be in the tree.
+            foreach (var other in island.Bodies)
+            {
+                var sleeper = (Rigidbody)other.Tag!;
+                Unshelve(sleeper);
+                sleeper.wakeRequested = false;
+            }
+            world.ForceSleepIsland(island);
         }
     }
 

@@ -47,7 +47,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Takes a dozing skeleton's shapes out of the bounds tree once Jitter has put all its bodies to sleep; a body
-    /// that Jitter woke by itself (a joint removed, a contact broken) gets its shapes back, still dozing.
+    /// that Jitter woke by itself (a joint removed, a contact broken, or a wake that a query asked for just before the
+    /// skeleton dozed again) gets its shapes back, still dozing, and is put back to sleep: it stands still, and Jitter
+    /// would otherwise hold it awake for a whole second.
     /// </summary>
     private void ShelveIfAsleep(Rig rig)
     {
@@ -65,6 +67,7 @@ public sealed partial class PhysicsWorld
         else if (!asleep)
         {
             foreach (var rb in rig.bodies) Unshelve(rb);
+            SleepRig(rig);
         }
     }
 

@@ -90,10 +90,14 @@ public sealed class RagdollTests
 
     /// <summary>
     /// An animated skeleton with nothing near it is left out of the step; whatever then asks for it must still meet
-    /// every bone where the animation has put it, not where the last step left it: soon after it dozed off, and long
-    /// after, when Jitter has put it to sleep and its shapes have left the bounds tree.
+    /// every bone where the animation has put it, not where the last step left it: in the step after it dozed off,
+    /// before Jitter has put it to sleep, and later, when it sleeps and its shapes have left the bounds tree.
     /// </summary>
     [Theory]
+    [InlineData("ray", 1)]
+    [InlineData("sphere", 1)]
+    [InlineData("trigger", 1)]
+    [InlineData("ragdoll", 1)]
     [InlineData("ray", 30)]
     [InlineData("sphere", 30)]
     [InlineData("trigger", 30)]
@@ -142,6 +146,27 @@ public sealed class RagdollTests
                 Assert.Equal(before - bones.Count, f.physics.bodyCount);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A dozing skeleton stands still, so it sleeps in Jitter within a few steps instead of after Jitter's second of
+    /// rest; and so it does again when a query passing by has woken it and it dozes off once more.
+    /// </summary>
+    [Fact]
+    public void A_dozing_skeleton_sleeps_at_once_and_again_after_a_query_woke_it()
+    {
+        var f = new PhysicsFixture();
+        f.Ground(-2f);
+        var bones = BuildRagdoll(f, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
+        f.Steps(5);
+        Assert.All(bones, b => Assert.True(b.Get<Rigidbody>()!.IsSleeping(), $"{b.name} asleep after five steps"));
+
+        // The ray passes by, so the skeleton wakes to be met where it stands; nothing else comes near.
+        Assert.False(f.physics.Raycast(new Vector3(1.5f, 1.4f, -5f), Vector3.UnitZ, out _, 10f));
+        Assert.All(bones, b => Assert.False(b.Get<Rigidbody>()!.dozing, $"{b.name} woken by the query"));
+        f.Steps(4);
+        Assert.All(bones, b => Assert.True(b.Get<Rigidbody>()!.dozing && b.Get<Rigidbody>()!.IsSleeping(), $"{b.name} dozing and asleep again"));
     }
 
     /// <summary>
