@@ -400,25 +400,47 @@ public static class GameApp
             Console.Error.WriteLine($"hatchet: {problem}");
             return 2;
         }
+        // The replay plays on a save of its own, removed afterwards: a replay never touches the player's.
         var dataDir = Path.Combine(Path.GetTempPath(), "hatchet-replay", Path.GetRandomFileName());
         Directory.CreateDirectory(dataDir);
-        if (log.header.saveFile != null) File.WriteAllText(new DataStorage(dataDir).PathOf(LoadSave.FileName), log.header.saveFile);
-        var setup = LoadSetup(options with { level = log.header.level, levelsDir = log.header.levelsDir });
-        if (setup == null) return 2;
-        var engine = CreateEngine(setup, log.header.seed, dataDir);
-        var next = 0;
-        for (var frame = 0; frame < log.deltas.Count; frame++)
+        try
         {
-            for (; next < log.events.Count && log.events[next].frame <= frame; next++) engine.input.Feed(log.events[next].e);
-            PumpServices(engine);
-            engine.Frame(log.deltas[frame]);
+            if (log.header.saveFile != null) File.WriteAllText(new DataStorage(dataDir).PathOf(LoadSave.FileName), log.header.saveFile);
+            var setup = LoadSetup(options with { level = log.header.level, levelsDir = log.header.levelsDir });
+            if (setup == null) return 2;
+            var engine = CreateEngine(setup, log.header.seed, dataDir);
+            var next = 0;
+            for (var frame = 0; frame < log.deltas.Count; frame++)
+            {
+                for (; next < log.events.Count && log.events[next].frame <= frame; next++) engine.input.Feed(log.events[next].e);
+                PumpServices(engine);
+                engine.Frame(log.deltas[frame]);
+            }
+            (engine.services.appEvents as IDisposable)?.Dispose();
+            var end = EndStateOf(engine);
+            Console.WriteLine($"replay ended: {end}");
+            if (log.end == null) return 0;
+            if (log.end == end) return 0;
+            Console.WriteLine($"replay differs from the recording, which ended: {log.end}");
+            return 1;
         }
-        var end = EndStateOf(engine);
-        Console.WriteLine($"replay ended: {end}");
-        if (log.end == null) return 0;
-        if (log.end == end) return 0;
-        Console.WriteLine($"replay differs from the recording, which ended: {log.end}");
-        return 1;
+        finally
+        {
+            DeleteScratch(dataDir);
+        }
+    }
+
+    /// <summary>Removes a scratch data folder; one that cannot be removed is only left behind.</summary>
+    private static void DeleteScratch(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"hatchet: could not remove the scratch folder '{dir}': {e.Message}");
+        }
     }
 
     private static InputLog.EndState EndStateOf(Engine engine)

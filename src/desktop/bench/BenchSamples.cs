@@ -8,7 +8,26 @@ namespace Hatchet.Desktop.Bench;
 /// <summary>What the game benchmarks share: a fresh data folder per run, and medians and percentiles of samples.</summary>
 internal static class BenchSamples
 {
-    public static string FreshDataDir() => Path.Combine(Path.GetTempPath(), "hatchet-bench", Path.GetRandomFileName());
+    /// <summary>
+    /// The folder of this run's data folders and published copy, one per process so that two runs never share one;
+    /// removed when the benchmarks end, as a published copy alone takes a quarter of a gigabyte.
+    /// </summary>
+    public static readonly string Root = Path.Combine(Path.GetTempPath(), "hatchet-bench", "run-" + Path.GetRandomFileName());
+
+    public static string FreshDataDir() => Path.Combine(Root, Path.GetRandomFileName());
+
+    /// <summary>Removes <see cref="Root"/> and all in it; what cannot be removed is left, with a line saying so.</summary>
+    public static void CleanUp()
+    {
+        try
+        {
+            if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"hatchet: --bench: could not remove its scratch folder '{Root}': {e.Message}");
+        }
+    }
 
     public static double Median(List<double> values) => Percentile(values, 0.5);
 

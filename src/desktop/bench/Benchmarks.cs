@@ -19,6 +19,20 @@ public static class Benchmarks
         Console.WriteLine($"bench cores: {Environment.ProcessorCount} count");
         var only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         var failed = false;
+        try
+        {
+            failed = RunAll(only);
+        }
+        finally
+        {
+            BenchSamples.CleanUp();
+        }
+        return failed ? 1 : 0;
+    }
+
+    private static bool RunAll(string[]? only)
+    {
+        var failed = false;
         foreach (var (label, bench, needsDisplay) in All())
         {
             if (only is { Length: > 0 } && Array.IndexOf(only, label) < 0) continue;
@@ -41,7 +55,7 @@ public static class Benchmarks
                 failed = true;
             }
         }
-        return failed ? 1 : 0;
+        return failed;
     }
 
     private static IEnumerable<(string label, Func<IEnumerable<(string name, double value, string unit)>> bench, bool needsDisplay)> All()

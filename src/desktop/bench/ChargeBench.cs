@@ -48,7 +48,7 @@ public static class ChargeBench
 
     private static (int count, List<double> times, List<string> missed) ChargeLevel(GameSetup setup, int level)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "hatchet-bench", Path.GetRandomFileName());
+        var dataDir = BenchSamples.FreshDataDir();
         var times = new List<double>();
         var missed = new List<string>();
         var count = 0;

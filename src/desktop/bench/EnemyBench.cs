@@ -32,7 +32,7 @@ public static class EnemyBench
 
     public static IEnumerable<(string name, double value, string unit)> Run()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "hatchet-bench", Path.GetRandomFileName());
+        var dataDir = BenchSamples.FreshDataDir();
         try
         {
             var engine = new Engine(EngineServices.Recording(dataDir), seed: 5);

@@ -114,7 +114,7 @@ public static class GameBench
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root != null && !File.Exists(Path.Combine(root.FullName, "src", "desktop", "Hatchet.Desktop.csproj"))) root = root.Parent;
         if (root == null) return (running, false);
-        var work = Path.Combine(Path.GetTempPath(), "hatchet-bench", "publish-" + Path.GetRandomFileName());
+        var work = Path.Combine(BenchSamples.Root, "publish");
         foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", ".editorconfig" })
         {
             var from = Path.Combine(root.FullName, file);

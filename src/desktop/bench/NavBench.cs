@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
-using System.IO;
 using System.Numerics;
 using Hatchet.Platform;
 using Hatchet.Platform.Core;
@@ -34,7 +33,7 @@ public static class NavBench
 
     private static (double rebuildMs, double pathUs) Measure(float cellSize)
     {
-        var engine = new Engine(EngineServices.Recording(Path.Combine(Path.GetTempPath(), "hatchet-bench", Path.GetRandomFileName())));
+        var engine = new Engine(EngineServices.Recording(BenchSamples.FreshDataDir()));
         var navigation = engine.navigation;
         navigation.settings.cellSize = cellSize;
         navigation.area = new NavArea(new Vector3(0f, 0f, 0f), new Vector3(20f, 0f, 60f));

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
-using System.IO;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Platform;
@@ -98,7 +97,7 @@ public static class PhysicsBench
 
     private static Engine BuildPlatformScene()
     {
-        var engine = new Engine(EngineServices.Recording(Path.Combine(Path.GetTempPath(), "hatchet-bench")), seed: 11);
+        var engine = new Engine(EngineServices.Recording(BenchSamples.FreshDataDir()), seed: 11);
         engine.physics.allowSleeping = false;
         var scene = engine.scene;
         var ground = scene.Create("Ground");

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
-using System.IO;
 using System.Numerics;
 using Hatchet.Desktop.Render;
 using Hatchet.Desktop.Window;
@@ -32,7 +31,7 @@ public static class RenderBench
     public static IEnumerable<(string name, double value, string unit)> Run()
     {
         if (!GameWindow.HasDisplay()) throw new InvalidOperationException("The render benchmark needs a display (DISPLAY or WAYLAND_DISPLAY).");
-        var engine = new Engine(EngineServices.Recording(Path.Combine(Path.GetTempPath(), "hatchet-bench")), seed: 7);
+        var engine = new Engine(EngineServices.Recording(BenchSamples.FreshDataDir()), seed: 7);
         engine.LoadFirstScene(Build);
         var samples = new List<double>(MeasuredFrames);
 
