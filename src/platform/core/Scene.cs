@@ -25,6 +25,9 @@ public sealed class Scene
     /// <summary>Counts reparenting anywhere in the scene, so physics knows when to re-resolve which body owns a collider.</summary>
     internal int hierarchyVersion { get; set; }
 
+    /// <summary>Counts changes of a local scale anywhere in the scene: while it stands, no world scale has changed but by reparenting.</summary>
+    internal int scaleVersion { get; set; }
+
     public SceneObject Create(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);

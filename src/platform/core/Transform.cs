@@ -54,7 +54,12 @@ public sealed class Transform
     public Vector3 localScale
     {
         get => localScaleValue;
-        set { localScaleValue = value; MarkDirty(); }
+        set
+        {
+            if (value != localScaleValue) sceneObject.scene.scaleVersion++;
+            localScaleValue = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Sets the local position unless it holds these very bits already; animation calls it every frame.</summary>

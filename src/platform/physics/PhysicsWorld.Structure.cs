@@ -316,7 +316,13 @@ public sealed partial class PhysicsWorld
         rb.reachRadius = 0f;
         if (rigsByGroup.TryGetValue(rb.group, out var rig)) rig.reach = -1f;
         rb.hasTrigger = false;
-        foreach (var c in rb.built) rb.hasTrigger |= c.isTrigger;
+        rb.layoutOnOwnTransform = true;
+        rb.layoutScaleVersion = -1;
+        foreach (var c in rb.built)
+        {
+            rb.hasTrigger |= c.isTrigger;
+            rb.layoutOnOwnTransform &= c.transform == t;
+        }
         // The new shapes took the body's group; only the set of trigger shapes may have changed.
         triggersDirty = true;
     }

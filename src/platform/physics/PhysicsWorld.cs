@@ -341,10 +341,16 @@ public sealed partial class PhysicsWorld
         c.builtRotation = rotation;
     }
 
-    /// <summary>Whether the colliders of a body have moved or rescaled relative to it since its shapes were built.</summary>
+    /// <summary>
+    /// Whether the colliders of a body have moved or rescaled relative to it since its shapes were built. Colliders on
+    /// the body's own transform can only rescale, which needs a scale set or a reparenting somewhere in the scene; a
+    /// bone driven every step is then not looked at again until one comes.
+    /// </summary>
     private static bool LayoutMoved(Rigidbody rb)
     {
         var t = rb.transform;
+        var scene = t.sceneObject.scene;
+        if (rb.layoutOnOwnTransform && rb.layoutScaleVersion == scene.scaleVersion && rb.layoutHierarchyVersion == scene.hierarchyVersion) return false;
         for (var i = 0; i < rb.built.Count; i++)
         {
             var c = rb.built[i];
@@ -355,6 +361,8 @@ public sealed partial class PhysicsWorld
             var at = Vector3.Transform(ct.TransformPoint(c.center) - t.position, unturn);
             if (Moved(at, unturn * ct.rotation, c.builtPosition, c.builtRotation)) return true;
         }
+        rb.layoutScaleVersion = scene.scaleVersion;
+        rb.layoutHierarchyVersion = scene.hierarchyVersion;
         return false;
     }
 

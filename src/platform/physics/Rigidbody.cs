@@ -46,6 +46,12 @@ public sealed class Rigidbody : Component
     /// <summary>Added since the last grouping; see the structural refresh.</summary>
     internal bool awaitingGroup;
     internal bool layoutDirty = true;
+
+    /// <summary>Whether every built collider sits on the body's own transform: then only a world scale can move their layout.</summary>
+    internal bool layoutOnOwnTransform;
+
+    /// <summary>The scene's scale and hierarchy versions when the layout was last found unmoved; -1 until then.</summary>
+    internal int layoutScaleVersion = -1, layoutHierarchyVersion = -1;
     internal bool wakeRequested;
 
     /// <summary>Set by <see cref="Sleep"/> until the next step has run with resting speeds that nothing exceeds.</summary>

@@ -205,4 +205,32 @@ public sealed class BodyTests
         Assert.Equal(9.5f, hit.distance, 3);
         Assert.False(f.physics.Raycast(new Vector3(2.2f, 0f, 0f), -Vector3.UnitZ, out _));
     }
+
+    /// <summary>
+    /// A driven body's shapes follow a change of its world scale made long after they were built: its own scale, a
+    /// parent's, or a move under a scaled parent.
+    /// </summary>
+    [Theory]
+    [InlineData("own")]
+    [InlineData("parent")]
+    [InlineData("reparent")]
+    public void A_driven_body_rescaled_long_after_it_was_built_takes_its_new_size(string how)
+    {
+        var f = new PhysicsFixture();
+        var holder = f.scene.Create("Holder");
+        var big = f.scene.Create("Big");
+        big.transform.localScale = new Vector3(4f, 1f, 1f);
+        var arm = f.Box("Arm", Vector3.Zero, Vector3.One, Motion.Kinematic, parent: holder.transform);
+        f.Steps(30);
+        Assert.False(f.physics.Raycast(new Vector3(1.8f, 0f, 5f), -Vector3.UnitZ, out _), "one metre wide to begin with");
+        switch (how)
+        {
+            case "own": arm.transform.localScale = new Vector3(4f, 1f, 1f); break;
+            case "parent": holder.transform.localScale = new Vector3(4f, 1f, 1f); break;
+            case "reparent": arm.transform.SetParent(big.transform, keepWorld: false); break;
+        }
+        f.Steps(1);
+        Assert.True(f.physics.Raycast(new Vector3(1.8f, 0f, 5f), -Vector3.UnitZ, out var hit), "four metres wide after");
+        Assert.Equal("Arm", hit.collider.sceneObject.name);
+    }
 }
