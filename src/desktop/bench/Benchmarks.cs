@@ -18,16 +18,14 @@ public static class Benchmarks
     {
         Console.WriteLine($"bench cores: {Environment.ProcessorCount} count");
         var only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-        var failed = false;
         try
         {
-            failed = RunAll(only);
+            return RunAll(only) ? 1 : 0;
         }
         finally
         {
             BenchSamples.CleanUp();
         }
-        return failed ? 1 : 0;
     }
 
     private static bool RunAll(string[]? only)

@@ -138,6 +138,8 @@ public sealed class RagdollTests
                 foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = false;
                 f.Steps(1);
                 PhysicsFixture.AssertNear(new Vector3(3f, 1f, 0f), bones[0].transform.position, 0.05f, "hips after the first free step");
+                f.Steps(40);
+                Assert.True(bones[0].transform.position.Y < 0f, $"the freed skeleton falls, its hips at {bones[0].transform.position.Y} m");
                 break;
             case "destroy":
                 var before = f.physics.bodyCount;
