@@ -11,7 +11,8 @@ namespace Hatchet.Desktop.Bench;
 /// <summary>
 /// Shows that leaving out what the level's solids hide changes no pixel: the bot plays every built-in level (and the
 /// crowded level 11), and every so often the same frame is drawn twice in the window, with hidden objects left out
-/// and with everything drawn, and the two pictures are compared pixel for pixel.
+/// and with everything drawn, and the two pictures are compared pixel for pixel. A lone pixel through which the whole
+/// picture shows a hidden thing in the midst of a face is a hole in that face, counted apart.
 /// </summary>
 public static class OcclusionBench
 {
@@ -30,6 +31,7 @@ public static class OcclusionBench
         var unsettled = 0;
         var verbose = Environment.GetEnvironmentVariable(Benchmarks.VerboseVariable) == "1";
         var differing = 0L;
+        var holes = 0L;
         var hidden = 0L;
         var objects = 0L;
         GameWindow.OpenWindow(new WindowOptions { resizable = false, title = "Hatchet occlusion check" });
@@ -59,11 +61,12 @@ public static class OcclusionBench
                         hidden += renderer.hiddenCount;
                         var after = Picture(engine, renderer, hide: false);
                         objects += renderer.drawCount;
-                        if (Differing(before, after) == 0)
+                        if (Differing(before, after) == (0, 0))
                         {
-                            var changed = Differing(culled, before);
-                            if (changed > 0 && verbose) Console.WriteLine($"occlusion: level {setup.loadLevel}{(setup.levels == builtIn.levels ? "" : " crowded")} frame {frame}: {changed} pixels changed");
+                            var (changed, inHoles) = Differing(culled, before);
+                            if ((changed > 0 || inHoles > 0) && verbose) Console.WriteLine($"occlusion: level {setup.loadLevel}{(setup.levels == builtIn.levels ? "" : " crowded")} frame {frame}: {changed} pixels changed, {inHoles} in holes of a solid");
                             differing += changed;
+                            holes += inHoles;
                             compared++;
                         }
                         else
@@ -84,6 +87,7 @@ public static class OcclusionBench
         yield return ("occlusion_frames_compared", compared, "count");
         yield return ("occlusion_frames_unsettled", unsettled, "count");
         yield return ("occlusion_pixels_changed", differing, "count");
+        yield return ("occlusion_hole_pixels", holes, "count");
         yield return ("occlusion_hidden_share", objects == 0 ? 0 : (double)hidden / objects, "of draws");
     }
 
@@ -100,17 +104,43 @@ public static class OcclusionBench
         return image;
     }
 
-    private static unsafe long Differing(Image a, Image b)
+    /// <summary>
+    /// The pixels where <paramref name="culled"/> differs from <paramref name="whole"/>, and apart from them those that
+    /// are holes in a solid: a lone pixel of the whole picture in the midst of a face that both pictures otherwise
+    /// show in one colour, where the culled picture shows that colour too. Software GL leaves such one-pixel cracks in
+    /// large faces, and whatever stands behind the face shows through them; leaving it out mends the picture.
+    /// </summary>
+    private static unsafe (long changed, long holes) Differing(Image culled, Image whole)
     {
-        if (a.Width != b.Width || a.Height != b.Height) return (long)a.Width * a.Height;
-        var pixels = a.Width * a.Height;
-        var pa = new ReadOnlySpan<uint>(a.Data, pixels);
-        var pb = new ReadOnlySpan<uint>(b.Data, pixels);
-        var count = 0L;
-        for (var i = 0; i < pixels; i++)
+        if (culled.Width != whole.Width || culled.Height != whole.Height) return ((long)culled.Width * culled.Height, 0);
+        var width = culled.Width;
+        var height = culled.Height;
+        var pc = new ReadOnlySpan<uint>(culled.Data, width * height);
+        var pw = new ReadOnlySpan<uint>(whole.Data, width * height);
+        var changed = 0L;
+        var holes = 0L;
+        for (var i = 0; i < pc.Length; i++)
         {
-            if (pa[i] != pb[i]) count++;
+            if (pc[i] == pw[i]) continue;
+            if (IsHole(pc, pw, i % width, i / width, width, height)) holes++;
+            else changed++;
         }
-        return count;
+        return (changed, holes);
+    }
+
+    internal static bool IsHole(ReadOnlySpan<uint> culled, ReadOnlySpan<uint> whole, int x, int y, int width, int height)
+    {
+        if (x == 0 || y == 0 || x == width - 1 || y == height - 1) return false;
+        var face = culled[y * width + x];
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dy == 0) continue;
+                var at = (y + dy) * width + x + dx;
+                if (culled[at] != face || whole[at] != face) return false;
+            }
+        }
+        return true;
     }
 }
