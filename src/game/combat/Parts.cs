@@ -29,10 +29,11 @@ public sealed class Parts : Behaviour
         var pieces = new List<Transform>(node.childCount);
         for (var i = 0; i < node.childCount; i++) pieces.Add(node.GetChild(i));
 
-        // Every piece goes free and joins the list that shrinks it away.
+        // Every piece goes free, to fall and fly under physics, and joins the list that shrinks it away.
         foreach (var piece in pieces)
         {
             piece.SetParent(null, keepWorld: true);
+            if (piece.sceneObject.Get<Rigidbody>() is { } body) body.isKinematic = false;
             LevelManager.partsList.Add(new BrokenPart(piece.sceneObject, Time.time));
         }
 

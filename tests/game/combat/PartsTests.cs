@@ -110,4 +110,33 @@ public sealed class PartsTests
         for (var i = 0; i < before.Length; i++) Assert.True(Vector3.Distance(before[i], after[i]) < 0.02f, $"piece {i} moved from {before[i]} to {after[i]}");
         Assert.All(props.SelectMany(p => p.pieces), p => Assert.Equal(PropPrefab.PARTS_TAG, p.tag));
     }
+
+    /// <summary>
+    /// An enemy's animated arm that sweeps through a corner of a whole crate shakes none of its pieces; once an axe
+    /// breaks it, the pieces are bodies of their own that the blast throws and that fall.
+    /// </summary>
+    [Fact]
+    public void A_grazing_arm_shakes_no_piece_of_a_whole_prop_and_the_pieces_go_free_when_it_breaks()
+    {
+        var f = new HazardFixture();
+        var (root, pieces) = Prop(f);
+        var arm = f.scene.Create("Arm");
+        arm.transform.position = new Vector3(-1f, 0.7f, 0.35f);
+        arm.Add<Rigidbody>().isKinematic = true;
+        arm.Add<BoxCollider>().size = new Vector3(0.5f, 0.12f, 0.12f);
+        f.Run(10);
+        var before = pieces.Select(p => p.transform.position).ToArray();
+        for (var i = 0; i < 60; i++)
+        {
+            arm.transform.position += new Vector3(2f / 60f, 0f, 0f);
+            f.Run(1);
+        }
+        for (var i = 0; i < pieces.Length; i++) Assert.True(Vector3.Distance(before[i], pieces[i].transform.position) < 1e-3f, $"piece {i} moved to {pieces[i].transform.position}");
+
+        var top = pieces.MaxBy(p => p.transform.position.Y)!.transform.position;
+        HazardFixture.AxeHit(root, top + new Vector3(0f, 0f, -0.3f));
+        Assert.All(pieces, p => Assert.False(p.Get<Rigidbody>()!.isKinematic));
+        f.Run(3);
+        Assert.Contains(pieces, p => p.Get<Rigidbody>()!.velocity.Length() > 1f);
+    }
 }

@@ -13,7 +13,8 @@ namespace Hatchet.Game.Content.Prefabs;
 
 /// <summary>
 /// A breakable prop: a root with <see cref="Parts"/> and one solid box round the whole prop (what axes, barrels and
-/// enemies meet), and its pieces under "parts", each a light rigid body tagged "Parts" that the root's box ignores.
+/// enemies meet), and its pieces under "parts", each a light rigid body tagged "Parts" that the root's box ignores,
+/// kinematic until the prop breaks.
 /// </summary>
 public static class PropPrefab
 {
@@ -59,6 +60,9 @@ public static class PropPrefab
             piece.tag = PARTS_TAG;
             var body = piece.Add<Rigidbody>();
             body.mass = MathF.Max(MinPieceMass, size.X * size.Y * size.Z * s * s * s * PieceDensity);
+            // Whole, the prop is the root's one box: its pieces hold still until it breaks, so an enemy's arm that
+            // grazes it shakes nothing loose (and a trembling stack never keeps the enemies round it awake).
+            body.isKinematic = true;
             var collider = piece.Add<BoxCollider>();
             collider.size = size * s;
             scene.engine.physics.IgnoreCollision(box, collider);
