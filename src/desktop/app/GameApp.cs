@@ -430,12 +430,12 @@ public static class GameApp
         }
     }
 
-    /// <summary>Removes a scratch data folder; one that cannot be removed is only left behind.</summary>
-    private static void DeleteScratch(string dir)
+    /// <summary>Removes a scratch folder of the program's own and all in it; one that cannot be removed is left, with a line saying so.</summary>
+    internal static void DeleteScratch(string dir)
     {
         try
         {
-            Directory.Delete(dir, recursive: true);
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

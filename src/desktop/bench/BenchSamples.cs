@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using Hatchet.Desktop.App;
 
 namespace Hatchet.Desktop.Bench;
 
@@ -16,18 +17,8 @@ internal static class BenchSamples
 
     public static string FreshDataDir() => Path.Combine(Root, Path.GetRandomFileName());
 
-    /// <summary>Removes <see cref="Root"/> and all in it; what cannot be removed is left, with a line saying so.</summary>
-    public static void CleanUp()
-    {
-        try
-        {
-            if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"hatchet: --bench: could not remove its scratch folder '{Root}': {e.Message}");
-        }
-    }
+    /// <summary>Removes <see cref="Root"/> and all in it.</summary>
+    public static void CleanUp() => GameApp.DeleteScratch(Root);
 
     public static double Median(List<double> values) => Percentile(values, 0.5);
 

@@ -118,9 +118,12 @@ public static class PlayBench
             bot.BeforeFrame(engine);
             engine.Frame(FrameSeconds);
         }
-        var parts = Enum.GetValues<FrameProfile.Part>().Select(p => $"{p} {profile.Milliseconds(p) / profile.frames:0.000}");
-        Console.WriteLine($"{label} engine frame split (ms a frame): {string.Join(", ", parts)}");
+        Console.WriteLine($"{label} engine frame split (ms a frame): {Describe(profile)}");
     }
+
+    /// <summary>Each part of the engine's frame, in milliseconds a frame.</summary>
+    private static string Describe(FrameProfile profile) =>
+        string.Join(", ", Enum.GetValues<FrameProfile.Part>().Select(p => $"{p} {profile.Milliseconds(p) / profile.frames:0.000}"));
 
     /// <summary>Metres between two enemies of the crowd, room for two bodies side by side.</summary>
     private const float CrowdSpacing = 0.8f;
@@ -140,12 +143,13 @@ public static class PlayBench
         for (var frame = 0; frame < 60 && probe.scene.FindAll<Enemy>().Count < expected; frame++) probe.Frame(FrameSeconds);
         if (probe.scene.FindAll<Enemy>().Count < expected) throw new InvalidOperationException($"level {setup.loadLevel} did not come in to be crowded");
 
-        var taken = level.stages.SelectMany(s => s.enemies).Select(e => new Vector3(e.position[0], e.position[1], e.position[2])).ToList();
+        static Vector3 At(EnemyEntry e) => new(e.position[0], e.position[1], e.position[2]);
+        var taken = level.stages.SelectMany(s => s.enemies).Select(At).ToList();
         foreach (var stage in level.stages)
         {
             foreach (var enemy in stage.enemies.ToList())
             {
-                var original = new Vector3(enemy.position[0], enemy.position[1], enemy.position[2]);
+                var original = At(enemy);
                 for (var i = 1; i < CrowdFactor; i++)
                 {
                     var spot = FreeSpot(probe.physics, original, i, taken)
@@ -298,8 +302,7 @@ public static class PlayBench
             {
                 foreach (var (label, plays) in new[] { ("level11", plain), ("crowd8x", crowd) })
                 {
-                    var parts = Enum.GetValues<FrameProfile.Part>().Select(p => $"{p} {plays.engine.Milliseconds(p) / plays.engine.frames:0.000}");
-                    Console.WriteLine($"{label} drawn frame split (ms a frame): {plays.split.Describe()}; engine {string.Join(", ", parts)}");
+                    Console.WriteLine($"{label} drawn frame split (ms a frame): {plays.split.Describe()}; engine {Describe(plays.engine)}");
                 }
             }
         }

@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld
         // Not measured until first driven: no ball to go by yet.
         if (float.IsNaN(reach)) return true;
         // The first body's centre where it is driven to, and where it stands.
-        var centre = first.transform.position + Vector3.Transform(first.centerOfMassLocal, first.transform.rotation);
+        var centre = first.CentreAt(first.transform.position, first.transform.rotation);
         var near = false;
         foreach (var box in fixedTriggers)
         {
@@ -176,7 +176,7 @@ public sealed partial class PhysicsWorld
             var body = rb.body;
             if (body == null) continue;
             var t = rb.transform;
-            var driven = t.position + Vector3.Transform(rb.centerOfMassLocal, t.rotation);
+            var driven = rb.CentreAt(t.position, t.rotation);
             var ball = rb.reachRadius + ShelfClearance;
             foreach (var box in fixedTriggers)
             {

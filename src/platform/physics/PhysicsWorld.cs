@@ -234,7 +234,7 @@ public sealed partial class PhysicsWorld
         var position = t.position;
         var rotation = t.rotation;
         body.Orientation = rotation;
-        body.Position = position + Vector3.Transform(rb.centerOfMassLocal, rotation);
+        body.Position = rb.CentreAt(position, rotation);
         rb.writtenPosition = position;
         rb.writtenRotation = rotation;
     }
@@ -262,7 +262,7 @@ public sealed partial class PhysicsWorld
         if (rb.isKinematic)
         {
             if (rb.reachRadius == 0f) MeasureReach(rb);
-            var travel = Drive(body, position + Vector3.Transform(rb.centerOfMassLocal, rotation), rotation, dt);
+            var travel = Drive(body, rb.CentreAt(position, rotation), rotation, dt);
             NoteDriven(rb, travel);
             return;
         }
@@ -270,7 +270,7 @@ public sealed partial class PhysicsWorld
         {
             // Game code moved the object (or an ancestor): the body goes along, keeping its velocity.
             body.Orientation = rotation;
-            body.Position = position + Vector3.Transform(rb.centerOfMassLocal, rotation);
+            body.Position = rb.CentreAt(position, rotation);
             rb.writtenPosition = position;
             rb.writtenRotation = rotation;
         }
