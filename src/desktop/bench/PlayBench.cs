@@ -21,8 +21,8 @@ namespace Hatchet.Desktop.Bench;
 /// Figures of level 11 as the bot plays it, each goal a ratio of two things run side by side in this process.
 /// Headless: the platform's physics step against a bare Jitter world holding copies of the same bodies, joints and
 /// drives (stepped after each game step, copied afresh every second); the engine frame of the level with every
-/// enemy cloned eight times around its place against the level as it is (short plays of each in turn); the bytes
-/// every thread allocates in a frame. Drawn, in one 540 x 960 window with an uncapped frame rate and the window's
+/// enemy cloned eight times around its place against the level as it is (short plays of each in turn), and the
+/// crowded level's physics step against its own bare copy; the bytes every thread allocates in a frame. Drawn, in one 540 x 960 window with an uncapped frame rate and the window's
 /// own anti-aliasing, the game's frames in the window's own order (each timed from the picture before it to its own):
 /// the game's frame against a bare replay of its draw calls (the same meshes, shaders and matrices sent straight to
 /// raylib, each frame drawn and shown at once) in alternating blocks; the draws each character takes; the bytes every thread
@@ -49,6 +49,49 @@ public static class PlayBench
         var setup = GameSetup.BuiltIn() with { loadLevel = Level };
 
         // The game's step and the bare copy's, one after the other.
+        var level = StepsBesideBare(setup, PhysicsFrames);
+        yield return ("physics_game_ms", level.game, "ms");
+        yield return ("physics_bare_ms", level.bare, "ms");
+        yield return ("physics_bodies", level.bodies, "count");
+        yield return ("physics_game_ratio", level.game / level.bare, "x");
+        yield return ("alloc_bytes_per_frame_headless", BenchSamples.Median(level.allocations), "bytes");
+        yield return ("alloc_bytes_per_frame_headless_mean", level.allocations.Count == 0 ? 0 : level.allocations.Average(), "bytes");
+
+        // The level as it is and crowded, in turns.
+        var crowded = Crowded(setup);
+        var plain = new List<double>();
+        var crowd = new List<double>();
+        for (var play = 0; play < CrowdPlays; play++)
+        {
+            plain.AddRange(EngineFrames(setup, play + 1));
+            crowd.AddRange(EngineFrames(crowded, play + 1));
+        }
+        yield return ("crowd8x_engine_ms", BenchSamples.Median(crowd), "ms");
+        yield return ("level11_engine_ms", BenchSamples.Median(plain), "ms");
+        yield return ("crowd8x_engine_ratio", BenchSamples.Median(crowd) / BenchSamples.Median(plain), "x");
+
+        // How much of the crowd's step is Jitter's own work on its bodies.
+        var crowdSteps = StepsBesideBare(crowded, CrowdFrames);
+        yield return ("crowd8x_physics_game_ms", crowdSteps.game, "ms");
+        yield return ("crowd8x_physics_bare_ms", crowdSteps.bare, "ms");
+        yield return ("crowd8x_physics_game_ratio", crowdSteps.game / crowdSteps.bare, "x");
+
+        if (Environment.GetEnvironmentVariable(Benchmarks.VerboseVariable) == "1")
+        {
+            PrintSplit("level11", setup);
+            PrintSplit("crowd8x", crowded);
+        }
+    }
+
+    /// <summary>What <see cref="StepsBesideBare"/> measured: median step times (ms), the most bodies copied, the bytes each frame allocated.</summary>
+    private readonly record struct SideBySide(double game, double bare, int bodies, List<double> allocations);
+
+    /// <summary>
+    /// Plays <paramref name="setup"/> with the bot and, after each frame that stepped, steps a bare Jitter copy of
+    /// its physics world (copied afresh every second) once, timing both.
+    /// </summary>
+    private static SideBySide StepsBesideBare(GameSetup setup, int frames)
+    {
         var engine = Start(setup, seed: 1);
         var gameSteps = new List<double>();
         var bareSteps = new List<double>();
@@ -56,7 +99,7 @@ public static class PlayBench
         var allocations = new List<double>();
         PhysicsMirror? mirror = null;
         var bot = new AutoplayBot(BotKind.player, null, _ => { });
-        for (var frame = 0; frame < WarmUpFrames + PhysicsFrames; frame++)
+        for (var frame = 0; frame < WarmUpFrames + frames; frame++)
         {
             var measured = frame >= WarmUpFrames;
             if (measured && (mirror == null || frame % MirrorEveryFrames == 0))
@@ -77,33 +120,7 @@ public static class PlayBench
             mirror.Step(engine.time.fixedDeltaTime);
             bareSteps.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        var game = BenchSamples.Median(gameSteps);
-        var bare = BenchSamples.Median(bareSteps);
-        yield return ("physics_game_ms", game, "ms");
-        yield return ("physics_bare_ms", bare, "ms");
-        yield return ("physics_bodies", bodies, "count");
-        yield return ("physics_game_ratio", game / bare, "x");
-        yield return ("alloc_bytes_per_frame_headless", BenchSamples.Median(allocations), "bytes");
-        yield return ("alloc_bytes_per_frame_headless_mean", allocations.Count == 0 ? 0 : allocations.Average(), "bytes");
-
-        // The level as it is and crowded, in turns.
-        var crowded = Crowded(setup);
-        var plain = new List<double>();
-        var crowd = new List<double>();
-        for (var play = 0; play < CrowdPlays; play++)
-        {
-            plain.AddRange(EngineFrames(setup, play + 1));
-            crowd.AddRange(EngineFrames(crowded, play + 1));
-        }
-        yield return ("crowd8x_engine_ms", BenchSamples.Median(crowd), "ms");
-        yield return ("level11_engine_ms", BenchSamples.Median(plain), "ms");
-        yield return ("crowd8x_engine_ratio", BenchSamples.Median(crowd) / BenchSamples.Median(plain), "x");
-
-        if (Environment.GetEnvironmentVariable(Benchmarks.VerboseVariable) == "1")
-        {
-            PrintSplit("level11", setup);
-            PrintSplit("crowd8x", crowded);
-        }
+        return new SideBySide(BenchSamples.Median(gameSteps), BenchSamples.Median(bareSteps), bodies, allocations);
     }
 
     // Where an engine frame goes, in milliseconds a frame over one more play of the measured frames.
