@@ -55,13 +55,53 @@ public sealed class CharacterJoint : Component
     private float appliedSwing1;
     private float appliedSwing2;
 
-    public SoftJointLimit lowTwistLimit { get; set; } = new(-20f);
+    private SoftJointLimit lowTwist = new(-20f);
+    private SoftJointLimit highTwist = new(70f);
+    private SoftJointLimit swing1 = new(40f);
+    private SoftJointLimit swing2 = new(40f);
 
-    public SoftJointLimit highTwistLimit { get; set; } = new(70f);
+    public SoftJointLimit lowTwistLimit
+    {
+        get => lowTwist;
+        set
+        {
+            lowTwist = value;
+            LimitsChanged();
+        }
+    }
 
-    public SoftJointLimit swing1Limit { get; set; } = new(40f);
+    public SoftJointLimit highTwistLimit
+    {
+        get => highTwist;
+        set
+        {
+            highTwist = value;
+            LimitsChanged();
+        }
+    }
 
-    public SoftJointLimit swing2Limit { get; set; } = new(40f);
+    public SoftJointLimit swing1Limit
+    {
+        get => swing1;
+        set
+        {
+            swing1 = value;
+            LimitsChanged();
+        }
+    }
+
+    public SoftJointLimit swing2Limit
+    {
+        get => swing2;
+        set
+        {
+            swing2 = value;
+            LimitsChanged();
+        }
+    }
+
+    /// <summary>Whether the world eases this joint's solver limits in each step, until they reach the targets.</summary>
+    internal bool easing;
 
     /// <summary>When set, a bone pulled further than <see cref="projectionDistance"/> from its socket is put back after the step.</summary>
     public bool enableProjection;
@@ -115,6 +155,12 @@ public sealed class CharacterJoint : Component
     }
 
     internal bool isBuilt => socket != null;
+
+    // A joint comes into the world with its solver limits on the targets; only a change afterwards needs easing.
+    private void LimitsChanged()
+    {
+        if (isBuilt) world?.StartEasing(this);
+    }
 
     private void Rebuild()
     {
@@ -181,11 +227,12 @@ public sealed class CharacterJoint : Component
     }
 
     /// <summary>Moves the solver's limits one step toward the targets, waking the bodies when they change.</summary>
-    internal void EaseLimits()
+    /// <returns>Whether the limits still fall short of the targets.</returns>
+    internal bool EaseLimits()
     {
-        if (twist == null || cone == null) return;
+        if (twist == null || cone == null) return false;
         TargetLimits(out var low, out var high, out var s1, out var s2);
-        if (low == appliedLow && high == appliedHigh && s1 == appliedSwing1 && s2 == appliedSwing2) return;
+        if (low == appliedLow && high == appliedHigh && s1 == appliedSwing1 && s2 == appliedSwing2) return false;
         var twistChanged = low != appliedLow || high != appliedHigh;
         appliedLow = MoveTowards(appliedLow, low);
         appliedHigh = MoveTowards(appliedHigh, high);
@@ -196,6 +243,7 @@ public sealed class CharacterJoint : Component
         // Limits do not wake sleeping bodies by themselves.
         if (parentBody!.MotionType == MotionType.Dynamic) parentBody.SetActivationState(true);
         if (childBody!.MotionType == MotionType.Dynamic) childBody.SetActivationState(true);
+        return low != appliedLow || high != appliedHigh || s1 != appliedSwing1 || s2 != appliedSwing2;
     }
 
     /// <summary>Puts a bone that drifted too far from its socket back onto it.</summary>

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Platform.Core;
@@ -39,10 +40,11 @@ public sealed partial class PhysicsWorld
         public int Compare((JBoundingBox box, int group) a, (JBoundingBox box, int group) b) => a.box.Min.X.CompareTo(b.box.Min.X);
     }
 
-    /// <summary>The bodies of one ragdoll group, first body first.</summary>
+    /// <summary>The bodies of one ragdoll group, first body first, and the joints that hold them.</summary>
     private sealed class Rig
     {
         public readonly List<Rigidbody> bodies = new();
+        public readonly List<CharacterJoint> joints = new();
         public bool dozing;
 
         /// <summary>
@@ -52,19 +54,85 @@ public sealed partial class PhysicsWorld
         public float reach = -1f;
     }
 
+    // The bodies and joints of no skeleton, stepped always; a skeleton's own are stepped while it is awake.
+    private readonly List<Rigidbody> looseBodies = new();
+    private readonly List<CharacterJoint> looseJoints = new();
+    private bool stepListsDirty = true;
+
+    // What each step walks: the loose bodies and joints and those of the awake skeletons, in the order they came.
+    private readonly List<Rigidbody> steppedBodies = new();
+    private readonly List<CharacterJoint> steppedJoints = new();
+    private bool steppedDirty = true;
+
+    private static readonly Comparison<Rigidbody> ByBodyId = (a, b) => a.id.CompareTo(b.id);
+
+    /// <summary>
+    /// Makes the lists of what the step walks after bodies or joints came or went, the skeletons were regrouped, or
+    /// one dozed off or woke: a crowd's dozing skeletons, whose bodies and joints the step would only look at and
+    /// pass by, are then not touched at all. The rest keep the order in which they came, so that the step drives,
+    /// places and projects them in the same order as ever: Jitter's results depend on that order.
+    /// </summary>
+    private void EnsureStepLists()
+    {
+        if (stepListsDirty) SortIntoRigs();
+        if (!steppedDirty) return;
+        steppedDirty = false;
+        steppedBodies.Clear();
+        steppedJoints.Clear();
+        steppedBodies.AddRange(looseBodies);
+        steppedJoints.AddRange(looseJoints);
+        foreach (var rig in rigs)
+        {
+            if (rig.dozing) continue;
+            steppedBodies.AddRange(rig.bodies);
+            steppedJoints.AddRange(rig.joints);
+        }
+        steppedBodies.Sort(ByBodyId);
+        steppedJoints.Sort(JointsInOrder.Instance);
+    }
+
+    /// <summary>Sorts bodies and joints into the skeletons' lists and the loose ones.</summary>
+    private void SortIntoRigs()
+    {
+        stepListsDirty = false;
+        steppedDirty = true;
+        looseBodies.Clear();
+        looseJoints.Clear();
+        foreach (var rig in rigs) rig.joints.Clear();
+        var rigged = 0;
+        foreach (var rb in rigidbodies)
+        {
+            if (rb.inRig) rigged++;
+            else looseBodies.Add(rb);
+        }
+        foreach (var j in joints)
+        {
+            if (j.builtOwn is { inRig: true } own && rigsByGroup.TryGetValue(own.group, out var rig)) rig.joints.Add(j);
+            else looseJoints.Add(j);
+        }
+#if DEBUG
+        var inRigs = 0;
+        foreach (var rig in rigs) inRigs += rig.bodies.Count;
+        if (inRigs != rigged) throw new InvalidOperationException($"{rigged} bodies are marked as a skeleton's, {inRigs} stand in the skeletons' lists.");
+#endif
+    }
+
     /// <summary>Regroups the skeletons after the ragdoll groups changed; bodies keep their dozing state.</summary>
     private void RebuildRigs()
     {
         foreach (var old in rigs)
         {
             old.bodies.Clear();
+            old.joints.Clear();
             spareRigs.Push(old);
         }
         rigs.Clear();
         rigsByGroup.Clear();
+        stepListsDirty = true;
         foreach (var rb in rigidbodies)
         {
-            if (rb.body == null || !jointedGroups.Contains(rb.group))
+            rb.inRig = rb.body != null && jointedGroups.Contains(rb.group);
+            if (!rb.inRig)
             {
                 if (rb.dozing) WakeBody(rb);
                 else if (rb.body != null) Unshelve(rb);
@@ -87,9 +155,10 @@ public sealed partial class PhysicsWorld
     {
         foreach (var rig in rigs)
         {
-            rig.dozing = true;
-            foreach (var rb in rig.bodies) rig.dozing &= rb.dozing;
-            if (!rig.dozing) WakeRig(rig);
+            var dozing = true;
+            foreach (var rb in rig.bodies) dozing &= rb.dozing;
+            if (dozing) SetDozing(rig, true);
+            else WakeRig(rig);
         }
     }
 
@@ -99,13 +168,9 @@ public sealed partial class PhysicsWorld
         if (rigs.Count == 0) return;
         movers.Clear();
         fixedTriggers.Clear();
-        foreach (var rb in rigidbodies)
-        {
-            var body = rb.body;
-            // The component's own switch first: it matches the body's motion type and spares a read of Jitter's memory.
-            if (body == null || rb.isKinematic || !body.IsActive) continue;
-            foreach (var shape in body.Shapes) movers.Add((shape.WorldBoundingBox, rb.group));
-        }
+        // A dozing skeleton's bodies are all kinematic: they move nothing.
+        EnsureStepLists();
+        foreach (var rb in steppedBodies) AddMover(rb);
         foreach (var trigger in triggers.shapes)
         {
             if (trigger.RigidBody == null) continue;
@@ -129,6 +194,14 @@ public sealed partial class PhysicsWorld
                 WakeRig(rig);
             }
         }
+    }
+
+    private void AddMover(Rigidbody rb)
+    {
+        var body = rb.body;
+        // The component's own switch first: it matches the body's motion type and spares a read of Jitter's memory.
+        if (body == null || rb.isKinematic || !body.IsActive) return;
+        foreach (var shape in body.Shapes) movers.Add((shape.WorldBoundingBox, rb.group));
     }
 
     private bool Near(Rig rig)
@@ -252,9 +325,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private void SetDozing(Rig rig, bool dozing)
+    {
+        if (rig.dozing == dozing) return;
+        rig.dozing = dozing;
+        steppedDirty = true;
+    }
+
     private void DozeRig(Rig rig)
     {
-        rig.dozing = true;
+        SetDozing(rig, true);
         foreach (var rb in rig.bodies)
         {
             var body = rb.body;
@@ -295,7 +375,7 @@ public sealed partial class PhysicsWorld
 
     private void WakeRig(Rig rig)
     {
-        rig.dozing = false;
+        SetDozing(rig, false);
         foreach (var rb in rig.bodies) WakeBody(rb);
     }
 

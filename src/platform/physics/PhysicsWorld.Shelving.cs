@@ -91,12 +91,9 @@ public sealed partial class PhysicsWorld
         }
         awakeShelving = true;
         reachers.Clear();
-        foreach (var rb in rigidbodies)
-        {
-            var body = rb.body;
-            if (body == null || rb.isKinematic) continue;
-            foreach (var shape in body.Shapes) reachers.Add((Grown(shape.WorldBoundingBox, ShelfClearance), rb.group));
-        }
+        // A dozing skeleton has just been found wholly kinematic.
+        EnsureStepLists();
+        foreach (var rb in steppedBodies) AddReacher(rb);
         foreach (var trigger in triggers.shapes)
         {
             var body = trigger.RigidBody;
@@ -150,6 +147,13 @@ public sealed partial class PhysicsWorld
                 else Shelve(rb);
             }
         }
+    }
+
+    private void AddReacher(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body == null || rb.isKinematic) return;
+        foreach (var shape in body.Shapes) reachers.Add((Grown(shape.WorldBoundingBox, ShelfClearance), rb.group));
     }
 
     /// <summary>

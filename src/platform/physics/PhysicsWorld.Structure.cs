@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld
             if (!j.destroyed) continue;
             j.Unbuild(world);
             joints.RemoveAt(i);
+            stepListsDirty = true;
         }
         for (var i = colliders.Count - 1; i >= 0; i--)
         {
@@ -136,6 +137,7 @@ public sealed partial class PhysicsWorld
             if (!rb.destroyed) continue;
             if (rb.body != null) RemoveBody(rb);
             rigidbodies.RemoveAt(i);
+            stepListsDirty = true;
         }
     }
 

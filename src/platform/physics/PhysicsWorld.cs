@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> staticColliders = new();
     private bool staticsDirty;
     private readonly List<CharacterJoint> joints = new();
+    // Joints whose solver limits are still on their way to new limits.
+    private readonly List<CharacterJoint> easingJoints = new();
     private readonly List<Rigidbody> writeOrder = new();
     private readonly TriggerTracker triggers;
     private readonly HashSet<long> ignoredPairs = new();
@@ -127,10 +129,12 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < staticColliders.Count; i++) FollowStaticTransform(staticColliders[i]);
         UpdateDozing();
         drivenBodies = 0;
-        for (var i = 0; i < rigidbodies.Count; i++) PrepareBody(rigidbodies[i], fixedDelta);
+        // Dozing skeletons are left out: their bodies hold still.
+        EnsureStepLists();
+        for (var i = 0; i < steppedBodies.Count; i++) PrepareBody(steppedBodies[i], fixedDelta);
         // A body rescaled just now has a new centre of mass, and its joints must be remade around it.
         if (jointsDirty) Refresh();
-        for (var i = 0; i < joints.Count; i++) joints[i].EaseLimits();
+        EaseJointLimits();
         if (triggersDirty) RebuildTriggerList();
         triggers.NoteStartPoses();
         ShelveUnreachedBones(fixedDelta);
@@ -140,7 +144,9 @@ public sealed partial class PhysicsWorld
 
         // Dynamic bodies write their poses to their objects, parents before children.
         for (var i = 0; i < writeOrder.Count; i++) WriteBack(writeOrder[i]);
-        for (var i = 0; i < joints.Count; i++) joints[i].Project();
+        // A dozing skeleton's joints hold kinematic bodies only, which projection leaves alone.
+        EnsureStepLists();
+        for (var i = 0; i < steppedJoints.Count; i++) steppedJoints[i].Project();
 
         // Trigger overlaps at the new poses, plus what moving triggers swept through; the hooks run last, as they may change anything.
         triggers.Scan();
@@ -179,6 +185,7 @@ public sealed partial class PhysicsWorld
     {
         rb.id = nextId++;
         rigidbodies.Add(rb);
+        stepListsDirty = true;
         rb.awaitingGroup = true;
         addedBodies.Add(rb);
         structureDirty = true;
@@ -188,6 +195,7 @@ public sealed partial class PhysicsWorld
     {
         j.id = nextId++;
         joints.Add(j);
+        stepListsDirty = true;
         GroupingChanged();
     }
 
@@ -210,17 +218,47 @@ public sealed partial class PhysicsWorld
 
     internal void JointsChanged() => jointsDirty = true;
 
+    /// <summary>Has the step ease a joint's solver limits toward the limits just set, starting with the next step.</summary>
+    internal void StartEasing(CharacterJoint j)
+    {
+        if (j.easing) return;
+        j.easing = true;
+        // In the order the joints came, as when every joint was looked at in each step.
+        var at = easingJoints.BinarySearch(j, JointsInOrder.Instance);
+        easingJoints.Insert(at < 0 ? ~at : at, j);
+    }
+
+    private void EaseJointLimits()
+    {
+        var kept = 0;
+        for (var i = 0; i < easingJoints.Count; i++)
+        {
+            var j = easingJoints[i];
+            if (j.EaseLimits()) easingJoints[kept++] = j;
+            else j.easing = false;
+        }
+        easingJoints.RemoveRange(kept, easingJoints.Count - kept);
+    }
+
+    private sealed class JointsInOrder : IComparer<CharacterJoint>
+    {
+        public static readonly JointsInOrder Instance = new();
+
+        public int Compare(CharacterJoint? a, CharacterJoint? b) => a!.id.CompareTo(b!.id);
+    }
+
     /// <summary>Brings pending component changes into the world before a query or a force reads it.</summary>
     internal void EnsureReady()
     {
         if (structureDirty || layoutsDirty || jointsDirty || groupsDirty || engine.scene.hierarchyVersion != seenHierarchyVersion) Refresh();
     }
 
-    /// <summary>Places a body where its object now stands, at once (a teleport).</summary>
+    /// <summary>Places a body where its object now stands, at once (a teleport); a dozing skeleton wakes whole, as its steps walk all its bodies or none.</summary>
     internal void PlaceBody(Rigidbody rb)
     {
         EnsureReady();
-        Teleport(rb);
+        if (rb.dozing && rigsByGroup.TryGetValue(rb.group, out var rig) && rig.dozing) WakeRig(rig);
+        else Teleport(rb);
     }
 
     /// <summary>Sets a body's pose to its object's at once, leaving its velocities alone; a dozing body is awake after it.</summary>

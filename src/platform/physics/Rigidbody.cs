@@ -63,6 +63,9 @@ public sealed class Rigidbody : Component
     /// <summary>Whether the dozing body sleeps with its shapes out of the bounds tree; see <see cref="PhysicsWorld"/>'s dozing.</summary>
     internal bool shelved;
 
+    /// <summary>Whether the last regrouping put the body in a skeleton's list, which steps it while the skeleton is awake.</summary>
+    internal bool inRig;
+
     /// <summary>Metres from the body's centre within which all its shapes lie at any turn; 0 until measured, again after its shapes are rebuilt.</summary>
     internal float reachRadius;
 

@@ -172,6 +172,31 @@ public sealed class RagdollTests
     }
 
     /// <summary>
+    /// Game code placing one bone of a dozing skeleton wakes all of it: a skeleton's bodies are stepped all or none,
+    /// and a bone left awake in a dozing skeleton would stay where it was placed while its object moved on.
+    /// </summary>
+    [Fact]
+    public void A_bone_of_a_dozing_skeleton_placed_by_hand_is_found_where_the_animation_takes_it()
+    {
+        var f = new PhysicsFixture();
+        f.Ground(-2f);
+        var bones = BuildRagdoll(f, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
+        f.Steps(5);
+        var head = bones[2].Get<Rigidbody>()!;
+        Assert.True(head.dozing);
+
+        head.position = head.transform.position + new Vector3(0f, 0.05f, 0f);
+        Assert.All(bones, b => Assert.False(b.Get<Rigidbody>()!.dozing, $"{b.name} woken with the placed head"));
+        for (var step = 1; step <= 3; step++)
+        {
+            bones[0].transform.position = new Vector3(0.5f * step, 1f, 0f);
+            f.Steps(1);
+            PhysicsFixture.AssertNear(head.transform.position, head.position, 1e-3f, $"head after step {step}");
+        }
+    }
+
+    /// <summary>
     /// An awake, walking skeleton whose bones leave the broad phase while nothing can reach them must meet a falling
     /// box, a flying trigger and a ray exactly as if every bone had stayed: same poses, same reports, same hits.
     /// </summary>
