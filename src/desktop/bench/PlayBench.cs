@@ -3,7 +3,9 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.Linq;
 using System.Numerics;
+using System.Runtime;
 using System.Text.Json;
+using System.Threading;
 using Hatchet.Desktop.App;
 using Hatchet.Desktop.Autoplay;
 using Hatchet.Desktop.Render;
@@ -47,6 +49,8 @@ public static class PlayBench
     public static IEnumerable<(string name, double value, string unit)> RunHeadless()
     {
         var setup = GameSetup.BuiltIn() with { loadLevel = Level };
+        var crowded = Crowded(setup);
+        WarmUp(crowded);
 
         // The game's step and the bare copy's, one after the other.
         var level = StepsBesideBare(setup, PhysicsFrames);
@@ -58,7 +62,6 @@ public static class PlayBench
         yield return ("alloc_bytes_per_frame_headless_mean", level.allocations.Count == 0 ? 0 : level.allocations.Average(), "bytes");
 
         // The level as it is and crowded, in turns.
-        var crowded = Crowded(setup);
         var plain = new List<double>();
         var crowd = new List<double>();
         for (var play = 0; play < CrowdPlays; play++)
@@ -80,6 +83,30 @@ public static class PlayBench
         {
             PrintSplit("level11", setup);
             PrintSplit("crowd8x", crowded);
+        }
+    }
+
+    /// <summary>
+    /// Plays the crowded level and forgets it until the runtime has stopped compiling (it recompiles hot code, more
+    /// optimised, in the background), so that what is measured runs the code of a game played for minutes: run
+    /// alone, a group otherwise timed its first seconds in the code compiled first (the level's step read 0.6-0.8 ms
+    /// so, against 0.15 after the other groups).
+    /// </summary>
+    private static void WarmUp(GameSetup crowded)
+    {
+        var engine = Start(crowded, seed: 1);
+        var bot = new AutoplayBot(BotKind.player, null, _ => { });
+        var compiled = -1L;
+        for (var round = 0; round < 20 && JitInfo.GetCompiledMethodCount() != compiled; round++)
+        {
+            compiled = JitInfo.GetCompiledMethodCount();
+            for (var frame = 0; frame < 120; frame++)
+            {
+                bot.BeforeFrame(engine);
+                engine.Frame(FrameSeconds);
+            }
+            // The background compiler waits for a pause in new code before it recompiles.
+            Thread.Sleep(200);
         }
     }
 
@@ -243,6 +270,7 @@ public static class PlayBench
         if (!GameWindow.HasDisplay()) throw new InvalidOperationException("The drawn benchmarks need a display.");
         var setup = GameSetup.BuiltIn() with { loadLevel = Level };
         var crowded = Crowded(setup);
+        WarmUp(crowded);
         var results = new List<(string, double, string)>();
         var msaa = GameWindow.OpenWindow(new WindowOptions { resizable = false, title = "Hatchet frame benchmark" });
         try
