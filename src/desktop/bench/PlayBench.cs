@@ -20,16 +20,17 @@ using Raylib_cs;
 namespace Hatchet.Desktop.Bench;
 
 /// <summary>
-/// Figures of level 11 as the bot plays it, each goal a ratio of two things run side by side in this process.
-/// Headless: the platform's physics step against a bare Jitter world holding copies of the same bodies, joints and
-/// drives (stepped after each game step, copied afresh every second); the engine frame of the level with every
-/// enemy cloned eight times around its place against the level as it is (short plays of each in turn), and the
-/// crowded level's physics step against its own bare copy; the bytes every thread allocates in a frame. Drawn, in one 540 x 960 window with an uncapped frame rate and the window's
-/// own anti-aliasing, the game's frames in the window's own order (each timed from the picture before it to its own):
-/// the game's frame against a bare replay of its draw calls (the same meshes, shaders and matrices sent straight to
-/// raylib, each frame drawn and shown at once) in alternating blocks; the draws each character takes; the bytes every thread
-/// allocates in a drawn frame; the crowded level's drawn frame against the level's, in turns, with the time the
-/// main thread spends handing each one's draws to the GL and the vertices they send, for reading.
+/// Figures of level 11 as the bot plays it, each goal a ratio of two things run side by side in this process. Headless:
+/// the platform's physics step against a bare Jitter world holding copies of the same bodies, joints and drives
+/// (stepped after each game step, copied afresh every second); the engine frame of the level with every enemy cloned
+/// eight times around its place against the level as it is (short plays of each in turn), and the crowded level's
+/// physics step against its own bare copy; the bytes every thread allocates in a frame. Drawn, in one 540 x 960 window
+/// with an uncapped frame rate and the window's own anti-aliasing, the game's frames in the window's own order (each
+/// timed from the picture before it to its own): the game's frame against a bare replay of its draw calls (the same
+/// meshes, shaders and matrices sent straight to raylib, each frame drawn and shown at once) in alternating blocks; the
+/// draws each character takes; the bytes every thread allocates in a drawn frame; the crowded level's drawn frame
+/// against the level's, in turns, with the time the main thread spends handing each one's draws to the GL and the
+/// vertices they send, for reading.
 /// </summary>
 public static class PlayBench
 {
