@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Hatchet.Platform.Core;
@@ -59,18 +58,15 @@ public sealed partial class PhysicsWorld
     private readonly List<CharacterJoint> looseJoints = new();
     private bool stepListsDirty = true;
 
-    // What each step walks: the loose bodies and joints and those of the awake skeletons, in the order they came.
+    // What each step walks: the loose bodies and joints and those of the awake skeletons.
     private readonly List<Rigidbody> steppedBodies = new();
     private readonly List<CharacterJoint> steppedJoints = new();
     private bool steppedDirty = true;
 
-    private static readonly Comparison<Rigidbody> ByBodyId = (a, b) => a.id.CompareTo(b.id);
-
     /// <summary>
     /// Makes the lists of what the step walks after bodies or joints came or went, the skeletons were regrouped, or
     /// one dozed off or woke: a crowd's dozing skeletons, whose bodies and joints the step would only look at and
-    /// pass by, are then not touched at all. The rest keep the order in which they came, so that the step drives,
-    /// places and projects them in the same order as ever: Jitter's results depend on that order.
+    /// pass by, are then not touched at all.
     /// </summary>
     private void EnsureStepLists()
     {
@@ -87,8 +83,6 @@ public sealed partial class PhysicsWorld
             steppedBodies.AddRange(rig.bodies);
             steppedJoints.AddRange(rig.joints);
         }
-        steppedBodies.Sort(ByBodyId);
-        steppedJoints.Sort(JointsInOrder.Instance);
     }
 
     /// <summary>Sorts bodies and joints into the skeletons' lists and the loose ones.</summary>
@@ -113,7 +107,7 @@ public sealed partial class PhysicsWorld
 #if DEBUG
         var inRigs = 0;
         foreach (var rig in rigs) inRigs += rig.bodies.Count;
-        if (inRigs != rigged) throw new InvalidOperationException($"{rigged} bodies are marked as a skeleton's, {inRigs} stand in the skeletons' lists.");
+        if (inRigs != rigged) throw new System.InvalidOperationException($"{rigged} bodies are marked as a skeleton's, {inRigs} stand in the skeletons' lists.");
 #endif
     }
 

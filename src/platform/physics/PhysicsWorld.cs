@@ -223,9 +223,7 @@ public sealed partial class PhysicsWorld
     {
         if (j.easing) return;
         j.easing = true;
-        // In the order the joints came, as when every joint was looked at in each step.
-        var at = easingJoints.BinarySearch(j, JointsInOrder.Instance);
-        easingJoints.Insert(at < 0 ? ~at : at, j);
+        easingJoints.Add(j);
     }
 
     private void EaseJointLimits()
@@ -238,13 +236,6 @@ public sealed partial class PhysicsWorld
             else j.easing = false;
         }
         easingJoints.RemoveRange(kept, easingJoints.Count - kept);
-    }
-
-    private sealed class JointsInOrder : IComparer<CharacterJoint>
-    {
-        public static readonly JointsInOrder Instance = new();
-
-        public int Compare(CharacterJoint? a, CharacterJoint? b) => a!.id.CompareTo(b!.id);
     }
 
     /// <summary>Brings pending component changes into the world before a query or a force reads it.</summary>
