@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
 using System.Linq;
 using System.Numerics;
 using Hatchet.Desktop.App;
@@ -52,44 +51,37 @@ public static class ChargeBench
         var times = new List<double>();
         var missed = new List<string>();
         var count = 0;
-        try
+        var engine = GameApp.CreateEngine(setup, seed: level, dataDir, quiet: true);
+        var stages = setup.levels[level - 1].stages.Count;
+        for (var stage = 1; stage <= stages; stage++)
         {
-            var engine = GameApp.CreateEngine(setup, seed: level, dataDir, quiet: true);
-            var stages = setup.levels[level - 1].stages.Count;
-            for (var stage = 1; stage <= stages; stage++)
+            if (!RunUntil(engine, () => Hero.hero?.heroState == HeroState.shoot && MainValues.mv.stage == stage, WalkOnSeconds))
             {
-                if (!RunUntil(engine, () => Hero.hero?.heroState == HeroState.shoot && MainValues.mv.stage == stage, WalkOnSeconds))
-                {
-                    throw new InvalidOperationException($"level {level}: the hero never reached stage {stage}");
-                }
-                Hero.hero!.canBeDefeated = false;
-                var group = engine.scene.FindAll<Enemy>().Where(e => e.stage == stage && e.enemyState != Enemy.EnemyState.dead).ToList();
-                count += group.Count;
-                GameManager.gm.AllEnemysAtackOnStage();
-                var start = engine.time.time;
-                var arrived = new HashSet<Enemy>();
-                RunUntil(engine, () =>
-                {
-                    foreach (var enemy in group)
-                    {
-                        if (enemy.enemyState == Enemy.EnemyState.atack && arrived.Add(enemy)) times.Add(engine.time.time - start);
-                    }
-                    return arrived.Count == group.Count;
-                }, ChargeSeconds);
+                throw new InvalidOperationException($"level {level}: the hero never reached stage {stage}");
+            }
+            Hero.hero!.canBeDefeated = false;
+            var group = engine.scene.FindAll<Enemy>().Where(e => e.stage == stage && e.enemyState != Enemy.EnemyState.dead).ToList();
+            count += group.Count;
+            GameManager.gm.AllEnemysAtackOnStage();
+            var start = engine.time.time;
+            var arrived = new HashSet<Enemy>();
+            RunUntil(engine, () =>
+            {
                 foreach (var enemy in group)
                 {
-                    if (!arrived.Contains(enemy))
-                    {
-                        var d = Vector3.Distance(enemy.transform.position, Hero.hero.transform.position);
-                        missed.Add($"level {level} stage {stage}: an enemy stopped {d:0.00} m from the hero at {enemy.transform.position}");
-                    }
-                    if (enemy.enemyState != Enemy.EnemyState.dead) enemy.HitByExplosion(true);
+                    if (enemy.enemyState == Enemy.EnemyState.atack && arrived.Add(enemy)) times.Add(engine.time.time - start);
                 }
+                return arrived.Count == group.Count;
+            }, ChargeSeconds);
+            foreach (var enemy in group)
+            {
+                if (!arrived.Contains(enemy))
+                {
+                    var d = Vector3.Distance(enemy.transform.position, Hero.hero.transform.position);
+                    missed.Add($"level {level} stage {stage}: an enemy stopped {d:0.00} m from the hero at {enemy.transform.position}");
+                }
+                if (enemy.enemyState != Enemy.EnemyState.dead) enemy.HitByExplosion(true);
             }
-        }
-        finally
-        {
-            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         }
         return (count, times, missed);
     }

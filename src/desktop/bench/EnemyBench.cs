@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
-using System.IO;
 using System.Linq;
 using Hatchet.Game;
 using Hatchet.Game.Combat;
@@ -33,44 +32,37 @@ public static class EnemyBench
     public static IEnumerable<(string name, double value, string unit)> Run()
     {
         var dataDir = BenchSamples.FreshDataDir();
-        try
+        var engine = new Engine(EngineServices.Recording(dataDir), seed: 5);
+        var setup = new GameSetup { levels = new List<LevelData> { Level() }, schemes = GameSetup.BuiltIn().schemes };
+        engine.LoadFirstScene(scene => GameScene.Build(scene, setup));
+        for (var i = 0; i < 10 && (Hero.hero == null || Hero.hero.heroState != HeroState.shoot); i++)
         {
-            var engine = new Engine(EngineServices.Recording(dataDir), seed: 5);
-            var setup = new GameSetup { levels = new List<LevelData> { Level() }, schemes = GameSetup.BuiltIn().schemes };
-            engine.LoadFirstScene(scene => GameScene.Build(scene, setup));
-            for (var i = 0; i < 10 && (Hero.hero == null || Hero.hero.heroState != HeroState.shoot); i++)
-            {
-                engine.Frame(FrameSeconds);
-            }
-            var enemies = engine.scene.FindAll<Enemy>();
-            if (enemies.Count != Walkers + Ragdolls) throw new InvalidOperationException($"the bench level has {enemies.Count} enemies, not {Walkers + Ragdolls}");
-            GameManager.gm.AllEnemysAtackOnStage();
-            var lying = enemies.Take(Ragdolls).ToList();
-            var axe = engine.scene.Create("Bench axe");
+            engine.Frame(FrameSeconds);
+        }
+        var enemies = engine.scene.FindAll<Enemy>();
+        if (enemies.Count != Walkers + Ragdolls) throw new InvalidOperationException($"the bench level has {enemies.Count} enemies, not {Walkers + Ragdolls}");
+        GameManager.gm.AllEnemysAtackOnStage();
+        var lying = enemies.Take(Ragdolls).ToList();
+        var axe = engine.scene.Create("Bench axe");
 
-            var samples = new List<double>(MeasuredFrames);
-            var nextKnock = 0f;
-            var clock = new Stopwatch();
-            for (var frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
-            {
-                if (engine.time.time >= nextKnock)
-                {
-                    foreach (var enemy in lying) Knock(enemy, axe);
-                    nextKnock = engine.time.time + KnockEverySeconds;
-                }
-                clock.Restart();
-                engine.Frame(FrameSeconds);
-                if (frame >= WarmUpFrames) samples.Add(clock.Elapsed.TotalMilliseconds);
-            }
-            var walking = enemies.Skip(Ragdolls).Count(e => e.enemyState == Enemy.EnemyState.walk);
-            if (walking != Walkers) throw new InvalidOperationException($"only {walking} of {Walkers} enemies were still walking at the end");
-            samples.Sort();
-            yield return ("enemies_frame_ms", Math.Round(samples[samples.Count / 2], 3), "ms");
-        }
-        finally
+        var samples = new List<double>(MeasuredFrames);
+        var nextKnock = 0f;
+        var clock = new Stopwatch();
+        for (var frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
         {
-            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+            if (engine.time.time >= nextKnock)
+            {
+                foreach (var enemy in lying) Knock(enemy, axe);
+                nextKnock = engine.time.time + KnockEverySeconds;
+            }
+            clock.Restart();
+            engine.Frame(FrameSeconds);
+            if (frame >= WarmUpFrames) samples.Add(clock.Elapsed.TotalMilliseconds);
         }
+        var walking = enemies.Skip(Ragdolls).Count(e => e.enemyState == Enemy.EnemyState.walk);
+        if (walking != Walkers) throw new InvalidOperationException($"only {walking} of {Walkers} enemies were still walking at the end");
+        samples.Sort();
+        yield return ("enemies_frame_ms", Math.Round(samples[samples.Count / 2], 3), "ms");
     }
 
     private static void Knock(Enemy enemy, SceneObject axe)

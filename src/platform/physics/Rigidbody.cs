@@ -415,10 +415,10 @@ public sealed class Rigidbody : Component
         body!.SetActivationState(true);
     }
 
-    /// <summary>After the step that follows <see cref="Sleep"/>, or a wake, the body's own resting speeds hold again.</summary>
     /// <summary>Where the body's centre of mass stands when its object stands at this pose.</summary>
     internal Vector3 CentreAt(Vector3 position, Quaternion rotation) => position + Vector3.Transform(centerOfMassLocal, rotation);
 
+    /// <summary>After the step that follows <see cref="Sleep"/>, or a wake, the body's own resting speeds hold again.</summary>
     internal void EndForcedSleep()
     {
         if (!sleepForced) return;

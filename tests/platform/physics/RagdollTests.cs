@@ -26,6 +26,16 @@ public sealed class RagdollTests
         ("RightCalf", 9, new(0f, -0.44f, 0f), new(0f, -0.22f, 0f), 1, new(0.07f, 0.44f, 0f), -Vector3.UnitY),
     };
 
+    /// <summary>A skeleton standing 3 m above the ground, every bone kinematic as while animated; nothing else near.</summary>
+    private static (PhysicsFixture f, List<SceneObject> bones) AnimatedSkeleton()
+    {
+        var f = new PhysicsFixture();
+        f.Ground(-2f);
+        var bones = BuildRagdoll(f, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
+        return (f, bones);
+    }
+
     private static List<SceneObject> BuildRagdoll(PhysicsFixture f, Vector3 at, Quaternion turn)
     {
         var bones = new List<SceneObject>();
@@ -109,10 +119,7 @@ public sealed class RagdollTests
     [InlineData("destroy", 150)]
     public void An_animated_skeleton_left_alone_is_met_where_its_bones_now_stand(string probe, int idleSteps)
     {
-        var f = new PhysicsFixture();
-        f.Ground(-2f);
-        var bones = BuildRagdoll(f, new Vector3(0f, 1f, 0f), Quaternion.Identity);
-        foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
+        var (f, bones) = AnimatedSkeleton();
         f.Steps(idleSteps);
         // The animation moves the whole skeleton 3 m aside between two steps.
         bones[0].transform.position = new Vector3(3f, 1f, 0f);
@@ -157,10 +164,7 @@ public sealed class RagdollTests
     [Fact]
     public void A_dozing_skeleton_sleeps_at_once_and_again_after_a_query_woke_it()
     {
-        var f = new PhysicsFixture();
-        f.Ground(-2f);
-        var bones = BuildRagdoll(f, new Vector3(0f, 1f, 0f), Quaternion.Identity);
-        foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
+        var (f, bones) = AnimatedSkeleton();
         f.Steps(5);
         Assert.All(bones, b => Assert.True(b.Get<Rigidbody>()!.IsSleeping(), $"{b.name} asleep after five steps"));
 
@@ -178,10 +182,7 @@ public sealed class RagdollTests
     [Fact]
     public void A_bone_of_a_dozing_skeleton_placed_by_hand_is_found_where_the_animation_takes_it()
     {
-        var f = new PhysicsFixture();
-        f.Ground(-2f);
-        var bones = BuildRagdoll(f, new Vector3(0f, 1f, 0f), Quaternion.Identity);
-        foreach (var bone in bones) bone.Get<Rigidbody>()!.isKinematic = true;
+        var (f, bones) = AnimatedSkeleton();
         f.Steps(5);
         var head = bones[2].Get<Rigidbody>()!;
         Assert.True(head.dozing);
